@@ -1,0 +1,10 @@
+namespace MahjongTamberlo.Game.Bench;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        Console.Error.WriteLine("usage: Game.Bench (not built yet)");
+        return 2;
+    }
+}
