@@ -49,6 +49,7 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
         var save = GameSaveData.Instance;
         var groups = save.LoadRecord<List<DataGameModeSave>>(NormalDataGameModeSaveName, GroupsProblem);
         var ladder = save.LoadRecord<List<DataGameLevelSave>>(NormalDataGameLevelSaveName, LadderProblem);
+        var idsFixed = save.LoadFlag(FixIdName);
 
         if (groups == null)
         {
@@ -64,6 +65,7 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
             normalDataGameLevelSave = ladder;
             SaveLevels();
             save.Save(FixIdName, true);
+            idsFixed = true;
         }
         else if (ladder == null)
         {
@@ -71,6 +73,7 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
             normalDataGameLevelSave = ConvertOlderStore(Flatten(groups));
             SaveLevels();
             save.Save(FixIdName, true);
+            idsFixed = true;
         }
         else
         {
@@ -78,7 +81,7 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
             normalDataGameLevelSave = ladder;
         }
 
-        if (!save.LoadFlag(FixIdName))
+        if (!idsFixed)
         {
             for (var i = 0; i < normalDataGameLevelSave.Count; i++)
                 normalDataGameLevelSave[i].id = i;

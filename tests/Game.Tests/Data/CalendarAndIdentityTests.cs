@@ -1,0 +1,134 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Game.Tests;
+
+[Collection(GameStateCollection.Name)]
+public sealed class CalendarAndIdentityTests
+{
+    private static DataCalendar Window(int firstYear, int firstMonth)
+    {
+        var calendar = new DataCalendar();
+        var month = new DateTime(firstYear, firstMonth, 1);
+        for (var i = 0; i < 12; i++, month = month.AddMonths(1))
+            calendar.AddMonth(month.Year, month.Month);
+        return calendar;
+    }
+
+    private static string Slots(DataCalendarChallenge c) =>
+        string.Join(" ", c.GetYears().Zip(c.GetMonths(), (y, m) => $"{y}-{m:00}"));
+
+    [Fact]
+    public void A_first_run_holds_the_months_of_this_year_and_today_stays_open_until_completed()
+    {
+        using var game = new FreshGame(new DateTime(2025, 7, 9, 12, 0, 0));
+        var calendar = DataCalendarChallenge.Instance;
+        Assert.Equal("2025-01 2025-02 2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12", Slots(calendar));
+        Assert.Equal([31, 28, 31, 30, 31, 30, 31, 31, 30, 31, 30, 31], Enumerable.Range(0, 12).Select(i => calendar.GetDates(i).Count));
+        Assert.True(calendar.GetTodayChallenge());
+
+        calendar.CompleteDate(6, 8);
+        Assert.True(calendar.GetTodayChallenge());
+        calendar.CompleteDate(6, 9);
+        calendar.CompleteDate(6, 9);
+        Assert.False(calendar.GetTodayChallenge());
+        Assert.Equal(1, calendar.GetDates(6)[8]);
+
+        game.Restart();
+        Assert.False(DataCalendarChallenge.Instance.GetTodayChallenge());
+        Assert.StartsWith("{\"years\":[2025,2025,", game.Stored("DataCalendar"), StringComparison.Ordinal);
+        Assert.Contains("],\"months\":[1,2,3,4,5,6,7,8,9,10,11,12],\"dateReward\":[[0,0,", game.Stored("DataCalendar"), StringComparison.Ordinal);
+        Assert.Contains("[0,0,0,0,0,0,0,1,1,0,", game.Stored("DataCalendar"), StringComparison.Ordinal);
+    }
+
+    // Months whose turn has come again roll to the end, as long as the slots in front keep qualifying.
+    [Theory]
+    [InlineData(2025, 1, "2026-02-03", 2, "2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12 2026-01 2026-02")]
+    [InlineData(2024, 4, "2025-04-10", 1, "2024-05 2024-06 2024-07 2024-08 2024-09 2024-10 2024-11 2024-12 2025-01 2025-02 2025-03 2025-04")]
+    [InlineData(2023, 1, "2025-03-20", 3, "2023-04 2023-05 2023-06 2023-07 2023-08 2023-09 2023-10 2023-11 2023-12 2025-01 2025-02 2025-03")]
+    [InlineData(2024, 4, "2026-02-11", 0, "2024-04 2024-05 2024-06 2024-07 2024-08 2024-09 2024-10 2024-11 2024-12 2025-01 2025-02 2025-03")]
+    [InlineData(2025, 1, "2025-12-31", 0, "2025-01 2025-02 2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12")]
+    public void The_window_rolls_on_opening(int firstYear, int firstMonth, string today, int rolled, string expected)
+    {
+        var now = DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture).AddHours(10);
+        using var game = new FreshGame(now);
+        var stored = Window(firstYear, firstMonth);
+        for (var i = 0; i < 12; i++)
+            stored.dateReward[i][0] = 1;
+        game.Seed("DataCalendar", GameSaveData.ToJson(stored));
+
+        var calendar = DataCalendarChallenge.Instance;
+        Assert.Equal(expected, Slots(calendar));
+        for (var i = 0; i < 12; i++)
+        {
+            var (year, month) = (calendar.GetYears()[i], calendar.GetMonths()[i]);
+            Assert.Equal(DateTime.DaysInMonth(year, month), calendar.GetDates(i).Count);
+            // The completed days of a rolled-out month go with it.
+            Assert.Equal(i >= 12 - rolled ? 0 : 1, calendar.GetDates(i)[0]);
+        }
+        game.Restart();
+        Assert.Equal(expected, Slots(DataCalendarChallenge.Instance));
+    }
+
+    [Fact]
+    public void Today_is_answered_from_the_first_slot_of_this_month_whatever_its_year()
+    {
+        using var game = new FreshGame(new DateTime(2026, 2, 11, 10, 0, 0));
+        var stored = Window(2024, 4);
+        stored.dateReward[10][10] = 1;
+        game.Seed("DataCalendar", GameSaveData.ToJson(stored));
+        Assert.Equal(2025, DataCalendarChallenge.Instance.GetYears()[10]);
+        Assert.False(DataCalendarChallenge.Instance.GetTodayChallenge());
+        game.Restart(new DateTime(2026, 2, 12, 10, 0, 0));
+        Assert.True(DataCalendarChallenge.Instance.GetTodayChallenge());
+    }
+
+    [Fact]
+    public void February_has_29_entries_in_leap_years_and_a_common_year_slot_has_no_29th()
+    {
+        Assert.Equal(29, DataCalendar.GetDaysOfMonth(2024, 2));
+        Assert.Equal(28, DataCalendar.GetDaysOfMonth(2025, 2));
+        Assert.Equal(29, DataCalendar.GetDaysOfMonth(2000, 2));
+        Assert.Equal(28, DataCalendar.GetDaysOfMonth(2100, 2));
+
+        // April 2026 to March 2027 seen on 29 February 2028: nothing rolls, and February 2027 has no 29th.
+        using var game = new FreshGame(new DateTime(2028, 2, 29, 10, 0, 0));
+        game.Seed("DataCalendar", GameSaveData.ToJson(Window(2026, 4)));
+        Assert.False(DataCalendarChallenge.Instance.GetTodayChallenge());
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_day_outside_the_slot_is_refused_with_an_error_and_changes_nothing()
+    {
+        using var game = new FreshGame(new DateTime(2025, 4, 2, 10, 0, 0));
+        _ = DataCalendarChallenge.Instance;
+        var before = game.Stored("DataCalendar");
+        DataCalendarChallenge.Instance.CompleteDate(3, 31);
+        DataCalendarChallenge.Instance.CompleteDate(12, 1);
+        DataCalendarChallenge.Instance.CompleteDate(0, 0);
+        Assert.Equal(before, game.Stored("DataCalendar"));
+        Assert.Equal(3, game.Errors.Count);
+    }
+
+    [Fact]
+    public void A_fresh_store_makes_a_new_user_and_writes_the_flag_once()
+    {
+        using var game = new FreshGame();
+        Assert.True(DataIdentityConfirm.Instance.GetNewUser());
+        Assert.Contains(game.Lines, l => l.Severity == LogSeverity.Info && l.Text == " Newuser = True");
+        Assert.Equal("{\"isNewUser\":true}", game.Stored("IdentityDataName"));
+    }
+
+    [Fact]
+    public void A_store_from_an_earlier_release_keeps_the_ladder_flavour_without_rewriting_it()
+    {
+        using var game = new FreshGame();
+        // Written with spaces, so a rewrite would show.
+        game.Seed("IdentityDataName", "{ \"isNewUser\": false }");
+        Assert.False(DataIdentityConfirm.Instance.GetNewUser());
+        Assert.Contains(game.Lines, l => l.Text == " Newuser = False");
+        game.Restart();
+        Assert.False(DataIdentityConfirm.Instance.GetNewUser());
+        Assert.Equal("{ \"isNewUser\": false }", game.Stored("IdentityDataName"));
+    }
+}
