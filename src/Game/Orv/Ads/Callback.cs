@@ -1,0 +1,12 @@
+namespace Orv;
+
+// The library's action family: hooks, dialog results and message handlers all use these.
+public delegate void Callback();
+
+public delegate void Callback<T>(T arg1);
+
+public delegate void Callback<T1, T2>(T1 arg1, T2 arg2);
+
+public delegate void Callback<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3);
+
+public delegate void Callback<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4);
