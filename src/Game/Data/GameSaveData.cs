@@ -109,7 +109,7 @@ public sealed class GameSaveData : Singleton<GameSaveData>
         }
     }
 
-    private static void ReportDamaged(string name, string text, string reason)
+    internal static void ReportDamaged(string name, string text, string reason)
     {
         var copy = KeepDamagedCopy(name, text);
         Log.Error("Damaged record under \"" + name + "\" (" + reason + "); " +
