@@ -46,6 +46,25 @@ public sealed class Picture
         return new Picture(path, width, height) { Rgba = rgba };
     }
 
+    /// <summary>
+    /// A handle to a PNG anywhere on disk (a picture downloaded into the data folder); null with one log line
+    /// when it is missing or no PNG.
+    /// </summary>
+    public static Picture? LoadFile(string filePath)
+    {
+        if (!File.Exists(filePath))
+        {
+            Log.Warning("Picture file not found: " + filePath);
+            return null;
+        }
+        if (!TryReadPngSize(filePath, out var w, out var h))
+        {
+            Log.Error("Not a PNG picture: " + filePath);
+            return null;
+        }
+        return new Picture(System.IO.Path.GetFileNameWithoutExtension(filePath), w, h, System.IO.Path.GetFullPath(filePath));
+    }
+
     /// <summary>Reads width and height from a PNG header (the first 24 bytes); false when it is no PNG.</summary>
     public static bool TryReadPngSize(string filePath, out int width, out int height)
     {
