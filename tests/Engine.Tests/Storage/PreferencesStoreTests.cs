@@ -67,6 +67,32 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_process_killed_after_a_save_leaves_that_save_on_disk()
+    {
+        // A killed process leaves its files as they are at that instant: copy them while the store is still open.
+        var store = PreferencesStore.Open(DbPath);
+        store.SetString("DataGameProgress", new string('x', 100_000));
+        store.SetInt("coins", 250);
+        Assert.True(store.Save());
+        store.SetInt("coins", 999);
+        var crashed = _folder.File("crashed/prefs.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(crashed)!);
+        foreach (var suffix in new[] { "", "-wal" })
+        {
+            if (File.Exists(DbPath + suffix))
+                File.Copy(DbPath + suffix, crashed + suffix);
+        }
+        using var log = Log.Capture();
+        using (var after = PreferencesStore.Open(crashed))
+        {
+            Assert.Equal(250, after.GetInt("coins"));
+            Assert.Equal(100_000, after.GetString("DataGameProgress").Length);
+        }
+        Assert.Empty(log.Lines);
+        store.Dispose();
+    }
+
+    [Fact]
     public void Delete_all_then_set_keeps_only_the_new_key()
     {
         using (var store = PreferencesStore.Open(DbPath))
