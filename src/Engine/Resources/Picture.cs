@@ -72,15 +72,9 @@ public sealed class Picture
         Span<byte> head = stackalloc byte[24];
         try
         {
-            using var fs = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            var read = 0;
-            while (read < head.Length)
-            {
-                var n = fs.Read(head[read..]);
-                if (n == 0)
-                    break;
-                read += n;
-            }
+            // A bare handle and one positioned read: listing 1,200 thumbnails opens 1,200 files.
+            using var handle = File.OpenHandle(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var read = RandomAccess.Read(handle, head, 0);
             return TryReadPngSize(head[..read], out width, out height);
         }
         catch (IOException)
