@@ -102,10 +102,30 @@ public static class Platform
 
     private static string? _dataPath;
 
+    /// <summary>Environment variable naming the platform to play as ("Android", "IPhonePlayer", "Desktop").</summary>
+    public const string PlatformVariable = "MAHJONG_TAMBERLO_PLATFORM";
+
     /// <summary>
-    /// The platform the game believes it runs on. Android by default: the desktop build plays the Android branches.
+    /// The platform the game believes it runs on. Android by default (the desktop build plays the Android
+    /// branches), or what $MAHJONG_TAMBERLO_PLATFORM names.
     /// </summary>
-    public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
+    public static RuntimePlatform Current { get; set; } = ParsePlatform(Environment.GetEnvironmentVariable(PlatformVariable)) ?? RuntimePlatform.Android;
+
+    /// <summary>A platform by name, case-insensitive ("ios" and "iphone" name the iPhone player); null if unknown.</summary>
+    public static RuntimePlatform? ParsePlatform(string? name)
+    {
+        switch (name?.Trim().ToLowerInvariant())
+        {
+            case "android":
+                return RuntimePlatform.Android;
+            case "iphoneplayer" or "iphone" or "ios":
+                return RuntimePlatform.IPhonePlayer;
+            case "desktop":
+                return RuntimePlatform.Desktop;
+            default:
+                return null;
+        }
+    }
 
     public static bool IsAndroid => Current == RuntimePlatform.Android;
 

@@ -102,6 +102,19 @@ public class DataPathTests
         Assert.Equal(expected, Platform.DefaultDataPath(k => env.GetValueOrDefault(k), "/home/player"));
     }
 
+    [Theory]
+    [InlineData("Android", RuntimePlatform.Android)]
+    [InlineData(" desktop ", RuntimePlatform.Desktop)]
+    [InlineData("IPhonePlayer", RuntimePlatform.IPhonePlayer)]
+    [InlineData("ios", RuntimePlatform.IPhonePlayer)]
+    [InlineData("windows", null)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    public void Platform_names_parse(string? name, RuntimePlatform? expected)
+    {
+        Assert.Equal(expected, Platform.ParsePlatform(name));
+    }
+
     [Fact]
     public void The_platform_defaults_to_android_and_the_app_has_an_identity()
     {
