@@ -147,6 +147,37 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_healthy_file_that_is_busy_is_left_alone()
+    {
+        using (var first = PreferencesStore.Open(DbPath))
+        {
+            first.SetInt("coins", 40);
+            first.Save();
+        }
+        // Another program holds the database itself (not through the game's lock) in rollback-journal mode.
+        using var other = new SqliteConnection("Data Source=" + DbPath + ";Pooling=False");
+        other.Open();
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "PRAGMA journal_mode = DELETE; BEGIN EXCLUSIVE;";
+            cmd.ExecuteNonQuery();
+        }
+        using var log = Log.Capture();
+        using (var store = PreferencesStore.Open(DbPath, busyTimeoutMs: 50))
+            Assert.False(store.IsPersistent);
+        Assert.Equal(LogSeverity.Error, Assert.Single(log.Lines).Severity);
+        Assert.Empty(Directory.GetFiles(_folder.File("data"), "prefs.db.damaged-*"));
+        using (var cmd = other.CreateCommand())
+        {
+            cmd.CommandText = "COMMIT";
+            cmd.ExecuteNonQuery();
+        }
+        other.Close();
+        using var later = PreferencesStore.Open(DbPath);
+        Assert.Equal(40, later.GetInt("coins"));
+    }
+
+    [Fact]
     public void A_second_instance_reads_the_saved_values_but_cannot_overwrite_them()
     {
         using var owner = PreferencesStore.Open(DbPath);
