@@ -268,8 +268,10 @@ public sealed class AudioFacadeTests : IDisposable
         using var log = Log.Capture();
         Assert.True(Audio.PlayEffect("Sound/pickup.wav", 0.8f));
         Assert.False(Audio.PlayEffect("Sound/none.mp3"));
-        Assert.True(Audio.PlayMusic("Sound/pickup"));
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-440hz.mp3"), _root.File("Sound/bgm.mp3"));
+        Assert.True(Audio.PlayMusic("Sound/bgm"));
         Assert.True(Audio.IsMusicPlaying);
+        Assert.True(backend.CurrentMusic!.IsStreamed);
         var effect = Assert.Single(backend.Events, e => e.Kind == AudioEventKind.Effect);
         Assert.Equal(0.4f, effect.Volume, 5);
         Assert.Single(log.Lines);
