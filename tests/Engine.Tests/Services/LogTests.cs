@@ -84,4 +84,19 @@ public class LogTests
             ["2026-03-04 05:06:07.008 first", "2026-03-04 05:06:08.000 Error: second", "2026-03-04 05:06:09.000 Warning: third"],
             File.ReadAllLines(path));
     }
+
+    [Fact]
+    public void A_log_file_past_its_limit_is_kept_as_one_old_generation()
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("game.log", new string('x', 300) + "\n");
+        folder.Write("game.log.1", "older\n");
+        using (var sink = new FileLogSink(path, maxBytes: 200))
+            sink.Write(new LogLine(LogSeverity.Info, "new", new DateTime(2026, 1, 1)));
+        Assert.Equal(["2026-01-01 00:00:00.000 new"], File.ReadAllLines(path));
+        Assert.Equal(301, new FileInfo(path + ".1").Length);
+        using (var sink = new FileLogSink(path, maxBytes: 200))
+            sink.Write(new LogLine(LogSeverity.Info, "appended", new DateTime(2026, 1, 1)));
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+    }
 }
