@@ -151,15 +151,14 @@ public class AudioDecoderTests
     }
 
     [Fact]
-    public void A_truncated_mp3_keeps_what_decodes_or_fails_with_one_line()
+    public void A_truncated_mp3_keeps_the_frames_before_the_cut()
     {
         var bytes = File.ReadAllBytes(Mp3Fixture);
         using var log = Log.Capture();
         var clip = AudioDecoder.Decode(bytes[..(bytes.Length / 2)], "half");
-        if (clip is null)
-            Assert.Single(log.Lines);
-        else
-            Assert.InRange(clip.LengthSeconds, 0.01f, 0.3f);
+        Assert.NotNull(clip);
+        Assert.InRange(clip.LengthSeconds, 0.05f, 0.2f);
+        Assert.Empty(log.Lines);
     }
 }
 
