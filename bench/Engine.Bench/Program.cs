@@ -1,10 +1,12 @@
+using BenchmarkDotNet.Running;
+
 namespace MahjongTamberlo.Engine.Bench;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Engine.Bench (not built yet)");
-        return 2;
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }
