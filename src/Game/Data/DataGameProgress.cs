@@ -90,11 +90,13 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
         }
     }
 
+    // A ladder without levels leaves the ladder screen nothing to play, so it counts as damaged too.
     private static string? GroupsProblem(List<DataGameModeSave> groups) =>
-        groups.Any(g => g?.levels == null || g.levels.Any(l => l == null)) ? "a group without its level list" : null;
+        groups.Count == 0 || groups.All(g => g?.levels is not { Count: > 0 }) ? "no levels in the group list"
+        : groups.Any(g => g?.levels == null || g.levels.Any(l => l == null)) ? "a group without its level list" : null;
 
     private static string? LadderProblem(List<DataGameLevelSave> ladder) =>
-        ladder.Any(l => l == null) ? "an empty entry in the ladder" : null;
+        ladder.Count == 0 ? "an empty ladder" : ladder.Any(l => l == null) ? "an empty entry in the ladder" : null;
 
     private static List<DataGameLevelSave> Flatten(List<DataGameModeSave> groups) => groups.SelectMany(g => g.levels).ToList();
 
