@@ -191,7 +191,7 @@ public sealed class EngineLoop
             Routines.RunFixedStep();
             inFixedStep = false;
         }
-        if (fixedAccumulator >= FixedStepSeconds) fixedAccumulator %= FixedStepSeconds;
+        if (fixedAccumulator >= FixedStepSeconds) fixedAccumulator = 0; // capped: drop the backlog
 
         Routines.RunMain();
         Tweens.Update(dt);
