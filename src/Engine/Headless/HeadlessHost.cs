@@ -60,7 +60,10 @@ public sealed class HeadlessHost
     /// <summary>The centre of a node's rectangle in screen pixels.</summary>
     public static Vec2 CenterOf(Node node) => node.LocalToScreen(node.Rect.Center);
 
-    /// <summary>Presses and releases at the node's centre within one frame, then runs that frame.</summary>
+    /// <summary>
+    /// Presses and releases at the node's centre within one frame, then runs that frame. Like a real tap it goes to
+    /// whatever is on top at that point.
+    /// </summary>
     public void Tap(Node node) => TapAt(CenterOf(node));
 
     public void TapAt(Vec2 screen)

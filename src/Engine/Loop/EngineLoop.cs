@@ -61,6 +61,9 @@ public sealed class EngineLoop
     /// <summary>Frames per second the backend aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Seconds between frames at the target rate (0 when unlimited).</summary>
+    public double TargetFrameInterval => TargetFrameRate > 0 ? 1.0 / TargetFrameRate : 0;
+
     /// <summary>A longer gap between frames (a stall, a debugger) counts as this much game time.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 

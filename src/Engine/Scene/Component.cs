@@ -155,8 +155,14 @@ internal sealed class UpdateHooks
         FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
         LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
         Start = Overrides(type, nameof(Component.Start)),
-        Moving = type.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component),
+        Moving = OverridesIsMoving(type),
     });
+
+    private static bool OverridesIsMoving(Type t)
+    {
+        try { return t.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component); }
+        catch (AmbiguousMatchException) { return true; } // hidden with 'new': ask it every frame
+    }
 
     private static bool Overrides(Type t, string name, params Type[] args)
     {

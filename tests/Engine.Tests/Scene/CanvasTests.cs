@@ -58,7 +58,9 @@ public class CanvasTests
     {
         var canvas = new Canvas(1080, 1920);
         Assert.Equal(new Rect(0, 0, 1080, 1920), canvas.SafeArea);
-        canvas.SafeArea = new Rect(0, 80, 1080, 1800);
-        Assert.Equal(new Rect(0, 80, 1080, 1800), canvas.SafeArea);
+        canvas.SafeArea = new Rect(0, 90, 1080, 1800); // a 90 px notch at the top, 30 px bar at the bottom
+        Assert.Equal(new Rect(0, 90, 1080, 1800), canvas.SafeArea);
+        // In canvas units (1.5 px each, Y up): top edge 60 units below 640, bottom edge 20 above -640.
+        Assert.Equal(new Rect(-360, -620, 720, 1200), canvas.SafeAreaInCanvas);
     }
 }
