@@ -247,4 +247,32 @@ public class TweenTests
         host.RunFrames(90);
         Assert.Equal(2.5f, other.AnchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void ASequenceLoopsFromItsStartEachTime()
+    {
+        int firstDone = 0;
+        Tweens.Sequence()
+            .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => firstDone++))
+            .Append(node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2);
+        host.RunFrames(125);
+        Assert.Equal(5, node.AnchoredPosition.X, 2);
+        Assert.Equal(1, firstDone);
+        host.RunFrames(100);
+        Assert.Equal(20, node.AnchoredPosition.X, 3);
+        Assert.Equal(2, firstDone);
+    }
+
+    [Fact]
+    public void GotoAppliesTheValueAtThatTime()
+    {
+        var t = node.DoAnchorPosX(100, 2).SetEase(Ease.Linear).SetAutoKill(false);
+        t.Goto(0.5f);
+        Assert.Equal(25, node.AnchoredPosition.X, 3);
+        Assert.False(t.IsPlaying);
+        t.Goto(2);
+        Assert.Equal(100, node.AnchoredPosition.X, 3);
+        Assert.True(t.IsComplete);
+    }
 }
