@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace MahjongTamberlo.Engine;
 
 /// <summary>
@@ -129,6 +131,45 @@ public sealed class ParticleBurst : Component
         _age += dt;
         _sinceStart += dt;
         if (DestroyAfter > 0f && _sinceStart >= DestroyAfter) Node.Destroy();
+    }
+
+    public override void Draw(DrawContext context)
+    {
+        if (!_started || _particles.Length == 0) return;
+        var size = ParticleSize;
+        if (size.X <= 0f || size.Y <= 0f)
+            size = Picture is { Width: > 0, Height: > 0 } p ? new Vec2(p.Width, p.Height) : new Vec2(16f, 16f);
+        var local = new Rect(-size.X * 0.5f, -size.Y * 0.5f, size.X, size.Y);
+        var nodeToScreen = Node.LocalToScreenMatrix;
+        for (int i = 0; i < _particles.Length; i++)
+        {
+            var view = GetParticle(i);
+            if (!view.Alive) continue;
+            float alpha = Tint.A * view.Alpha * context.Alpha;
+            if (alpha <= 0f || view.Scale <= 0f) continue;
+            var m = Matrix3x2.CreateScale(view.Scale);
+            if (view.Rotation != 0f) m *= Matrix3x2.CreateRotation(view.Rotation * Mathf.Deg2Rad);
+            m *= Matrix3x2.CreateTranslation(view.Position.X, view.Position.Y);
+            m *= nodeToScreen;
+            var cmd = context.Geometry(DrawKind.Image, local);
+            cmd.Transform = m;
+            cmd.TopLeft = Map(m, local.XMin, local.YMax);
+            cmd.TopRight = Map(m, local.XMax, local.YMax);
+            cmd.BottomRight = Map(m, local.XMax, local.YMin);
+            cmd.BottomLeft = Map(m, local.XMin, local.YMin);
+            cmd.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+            cmd.Picture = Picture;
+            cmd.Color = Tint with { A = alpha };
+            cmd.ImageType = ImageType.Simple;
+            cmd.Uv = new Rect(0f, 0f, 1f, 1f);
+            context.List.Add(cmd);
+        }
+    }
+
+    private static Vec2 Map(Matrix3x2 m, float x, float y)
+    {
+        var v = Vector2.Transform(new Vector2(x, y), m);
+        return new Vec2(v.X, v.Y);
     }
 
     private float MaxLife

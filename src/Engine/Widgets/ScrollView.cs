@@ -15,7 +15,7 @@ public enum ScrollMovement
 /// Lets the player drag a content node inside a viewport, horizontally and/or vertically, with inertia after
 /// release, elastic bounds and the mouse wheel. Positions and velocities are in the viewport's local units.
 /// </summary>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     // Below this speed (units per second) inertia stops; below this distance a spring snaps home.
     private const float RestSpeed = 1f;
@@ -132,6 +132,12 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
     public void StopMovement() => _velocity = Vec2.Zero;
 
     private Node ViewNode => _viewport ?? Node;
+
+    // A press on the list catches it mid-fling, as a finger would.
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
+    {
+        if (ReceivesPointerEvents) StopMovement();
+    }
 
     void IBeginDragHandler.OnBeginDrag(PointerEventData eventData)
     {
