@@ -17,9 +17,11 @@ public enum ScrollMovement
 /// </summary>
 public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    // Below this speed (units per second) inertia stops; below this distance a spring snaps home.
+    // Below this speed (units per second) inertia stops; within this distance a spring that has lost its speed
+    // lands on its bound (it would otherwise creep there for many frames, keeping the loop awake).
     private const float RestSpeed = 1f;
-    private const float RestDistance = 0.01f;
+    private const float RestDistance = 0.5f;
+    private const float OffsetNoise = 0.001f;
 
     private Node? _content;
     private Node? _viewport;
@@ -200,8 +202,8 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         }
         if (Horizontal && !Vertical)
         {
-            // A plain wheel turns a horizontal list sideways: wheel down goes right.
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vec2(delta.Y, 0f);
+            // A plain wheel turns a horizontal list sideways: wheel down moves on to the right.
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vec2(-delta.Y, 0f);
             else delta = new Vec2(delta.X, 0f);
         }
         var step = delta * ScrollSensitivity;
@@ -264,7 +266,6 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
                 float target = pos[axis] + off[axis];
                 pos[axis] = ScrollMath.SmoothDamp(pos[axis], target, ref speed, smoothTime, dt);
                 if (MathF.Abs(speed) < RestSpeed) speed = 0f;
-                // The spring only ever creeps the last hair; land on the bound so the loop can go idle.
                 if (MathF.Abs(target - pos[axis]) < RestDistance && speed == 0f) pos[axis] = target;
                 vel[axis] = speed;
             }
@@ -343,6 +344,15 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     {
         var view = ViewNode;
         var r = _content!.Rect;
+        if (ReferenceEquals(_content.Parent, view) && _content.LocalRotation == 0f)
+        {
+            // The usual case, worked out directly so that springs land exactly on their bounds.
+            var at = (Vec2)_content.LocalPosition;
+            var s = _content.LocalScale;
+            var a = at + new Vec2(r.XMin * s.X, r.YMin * s.Y);
+            var b = at + new Vec2(r.XMax * s.X, r.YMax * s.Y);
+            return new Box(new Vec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
         Span<Vec2> corners = [r.Min, new Vec2(r.XMax, r.YMin), r.Max, new Vec2(r.XMin, r.YMax)];
         var min = new Vec2(float.MaxValue, float.MaxValue);
         var max = new Vec2(float.MinValue, float.MinValue);
@@ -372,6 +382,9 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
             if (max.Y < _viewBounds.Max.Y) y = _viewBounds.Max.Y - max.Y;
             else if (min.Y > _viewBounds.Min.Y) y = _viewBounds.Min.Y - min.Y;
         }
+        // Rounding noise is not an offset: it would keep a spring (and the loop) awake for ever.
+        if (MathF.Abs(x) < OffsetNoise) x = 0f;
+        if (MathF.Abs(y) < OffsetNoise) y = 0f;
         return new Vec2(x, y);
     }
 
