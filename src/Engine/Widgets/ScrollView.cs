@@ -91,6 +91,12 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Raised with <see cref="NormalizedPosition"/> whenever the content or the bounds moved.</summary>
     public event Action<Vec2>? OnValueChanged;
 
+    /// <summary>Raised when a drag of the content begins (from the pointer or forwarded).</summary>
+    public event Action<PointerEventData>? DragStarted;
+
+    /// <summary>Raised when a drag of the content ends; inertia may carry the content on.</summary>
+    public event Action<PointerEventData>? DragEnded;
+
     public override bool IsMoving
     {
         get
@@ -168,6 +174,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         _pointerStart = ViewNode.ScreenToLocal(eventData.Position);
         _contentStart = _content.AnchoredPosition;
         _dragging = true;
+        DragStarted?.Invoke(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -187,7 +194,12 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         SetContentPosition(position + ToContentUnits(offset));
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        DragEnded?.Invoke(eventData);
+    }
 
     public void OnScroll(PointerEventData eventData)
     {

@@ -53,8 +53,12 @@ public class ScrollViewTests
     public void AFlingKeepsMovingAfterReleaseUntilFrictionStopsIt()
     {
         var f = new Fixture();
+        int begun = 0, ended = 0;
+        f.Scroll.DragStarted += _ => begun++;
+        f.Scroll.DragEnded += _ => ended++;
         f.Host.Drag(f.Center + new Vec2(0, 150), f.Center - new Vec2(0, 150), steps: 6);
         float atRelease = f.Y;
+        Assert.Equal((1, 1), (begun, ended));
         Assert.True(f.Scroll.Velocity.Y > 100f, $"velocity {f.Scroll.Velocity}");
         Assert.True(f.Host.Loop.NeedsNextFrame);
 
@@ -64,6 +68,20 @@ public class ScrollViewTests
         Assert.Equal(Vec2.Zero, f.Scroll.Velocity);
         f.Host.RunFrames(1);
         Assert.False(f.Host.Loop.NeedsNextFrame);
+    }
+
+    [Fact]
+    public void ADecelerationRateOfZeroStopsAtRelease()
+    {
+        var f = new Fixture();
+        f.Scroll.DecelerationRate = 0f;
+        f.Host.Drag(f.Center + new Vec2(0, 150), f.Center - new Vec2(0, 150), steps: 6);
+        float settled = f.Y;
+
+        f.Host.RunFrames(10);
+
+        Assert.Equal(settled, f.Y);
+        Assert.Equal(Vec2.Zero, f.Scroll.Velocity);
     }
 
     [Fact]
