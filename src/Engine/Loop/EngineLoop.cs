@@ -10,6 +10,8 @@ namespace MahjongTamberlo.Engine;
 /// </summary>
 public sealed class EngineLoop
 {
+    private const double FixedStepSeconds = 0.02;
+
     [ThreadStatic] private static EngineLoop? current;
 
     private readonly List<Component> live = new(256);
@@ -136,10 +138,11 @@ public sealed class EngineLoop
         double now = Clock.Now;
         double raw = Math.Max(0, now - lastClock);
         lastClock = now;
-        float dt = (float)Math.Min(raw, MaximumDeltaTime);
+        double step = Math.Min(raw, MaximumDeltaTime);
+        float dt = (float)step;
         FrameCount++;
         DeltaTime = dt;
-        GameTime += dt;
+        GameTime += step;
         RealTime = now - startClock;
         frameRequested = false;
 
@@ -170,11 +173,11 @@ public sealed class EngineLoop
             }
         }
 
-        fixedAccumulator += dt;
+        fixedAccumulator += step;
         int steps = 0;
-        while (fixedAccumulator >= Time.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame)
+        while (fixedAccumulator >= FixedStepSeconds - 1e-9 && steps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= Time.FixedStep;
+            fixedAccumulator -= FixedStepSeconds;
             steps++;
             FixedStepCount++;
             inFixedStep = true;
@@ -188,7 +191,7 @@ public sealed class EngineLoop
             Routines.RunFixedStep();
             inFixedStep = false;
         }
-        if (fixedAccumulator >= Time.FixedStep) fixedAccumulator %= Time.FixedStep;
+        if (fixedAccumulator >= FixedStepSeconds) fixedAccumulator = 0; // capped: drop the backlog
 
         Routines.RunMain();
         Tweens.Update(dt);

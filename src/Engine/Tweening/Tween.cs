@@ -163,8 +163,9 @@ public abstract class Tween
             }
             if (fireCallbacks) Invoke(onStart);
         }
-        if (p < 0) p = 0;
-        if (p > full) p = full;
+        // Frame times add up with rounding errors: snap what is within a hair of the ends.
+        if (p < 1e-5f) p = 0;
+        if (p > full - 1e-5f) p = full;
         bool wasComplete = complete;
         position = p;
 
