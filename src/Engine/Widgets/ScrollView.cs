@@ -101,7 +101,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     {
         get
         {
-            if (_content is null || !IsActiveAndEnabled) return false;
+            if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return false;
             if (_velocity != Vec2.Zero) return true;
             if (_dragging) return false;
             UpdateBounds();
@@ -169,7 +169,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (_content is null || !IsActiveAndEnabled) return;
+        if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         UpdateBounds();
         _pointerStart = ViewNode.ScreenToLocal(eventData.Position);
         _contentStart = _content.AnchoredPosition;
@@ -179,7 +179,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || _content is null || !IsActiveAndEnabled) return;
+        if (!_dragging || _content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         var local = ViewNode.ScreenToLocal(eventData.Position);
         if (!float.IsFinite(local.X) || !float.IsFinite(local.Y)) return;
         UpdateBounds();
@@ -203,7 +203,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (_content is null || !IsActiveAndEnabled) return;
+        if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         UpdateBounds();
         // Wheel up (positive) shows what lies above, so the content moves down.
         var delta = new Vec2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
@@ -235,7 +235,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public override void LateUpdate()
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         UpdateBounds();
         float dt = Time.deltaTime;
         var offset = CalculateOffset(Vec2.Zero);
@@ -328,7 +328,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     {
         var view = ViewNode.Rect;
         _viewBounds = new Box(view.Min, view.Max);
-        if (_content is null)
+        if (_content is null || _content.IsDestroyed)
         {
             _contentBounds = default;
             return;
@@ -402,7 +402,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     private float NormalizedOf(int axis)
     {
-        if (_content is null) return 0f;
+        if (_content is null || _content.IsDestroyed) return 0f;
         float viewMin = axis == 0 ? _viewBounds.Min.X : _viewBounds.Min.Y;
         float contentMin = axis == 0 ? _contentBounds.Min.X : _contentBounds.Min.Y;
         float hidden = (axis == 0 ? _contentBounds.Size.X - _viewBounds.Size.X : _contentBounds.Size.Y - _viewBounds.Size.Y);
@@ -412,7 +412,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     private void SetNormalized(float value, int axis)
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         UpdateBounds();
         float viewMin = axis == 0 ? _viewBounds.Min.X : _viewBounds.Min.Y;
         float contentMin = axis == 0 ? _contentBounds.Min.X : _contentBounds.Min.Y;
@@ -429,7 +429,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Moves the content so that it shifts by <paramref name="viewDelta"/> in viewport units.</summary>
     public void ScrollBy(Vec2 viewDelta)
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         _content.AnchoredPosition += ToContentUnits(viewDelta);
         UpdateBounds();
     }

@@ -268,6 +268,20 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void DestroyedContentIsLeftAlone()
+    {
+        var f = new Fixture();
+        f.Scroll.Velocity = new Vec2(0, 500);
+        f.Content.Destroy();
+
+        f.Host.Scroll(f.Center, -1);
+        f.Host.Drag(f.Center, f.Center - new Vec2(0, 100), steps: 3);
+        f.Host.RunFrames(2);
+
+        Assert.False(f.Host.Loop.NeedsNextFrame);
+    }
+
+    [Fact]
     public void AViewThatIgnoresThePointerMovesOnlyByForwardedDrags()
     {
         var f = new Fixture();
