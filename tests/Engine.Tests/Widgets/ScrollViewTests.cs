@@ -268,6 +268,33 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void APageInsideARowScrollsVerticallyOnceMadeTheContent()
+    {
+        // A row of two 400-wide pages, each a 1000-tall list; the view pages sideways or scrolls a page's list.
+        var f = new Fixture(vertical: false, contentSize: new Vec2(800, 400));
+        var row = f.Content;
+        var page = new Node("Page1") { AnchorMin = new Vec2(0, 1), AnchorMax = new Vec2(0, 1), Pivot = new Vec2(0, 1), SizeDelta = new Vec2(400, 1000), AnchoredPosition = new Vec2(400, 0) };
+        row.AddChild(page);
+        f.Scroll.Inertia = false;
+        row.AnchoredPosition = new Vec2(-400, 0); // showing page 1
+        f.Host.RunFrames(1);
+
+        f.Scroll.Horizontal = false;
+        f.Scroll.Vertical = true;
+        f.Scroll.Content = page;
+        f.Host.Drag(f.Center, f.Center - new Vec2(0, 250), steps: 5);
+
+        Assert.Equal(200f, page.AnchoredPosition.Y, 0.01f); // the first 50 px began the drag
+        Assert.Equal(new Vec2(-400, 0), row.AnchoredPosition);
+
+        f.Scroll.VerticalNormalizedPosition = 0f; // the page's bottom at the view's bottom
+        Assert.Equal(600f, page.AnchoredPosition.Y, 0.01f);
+        f.Host.Drag(f.Center, f.Center - new Vec2(0, 250), steps: 5);
+        f.Host.RunSeconds(1);
+        Assert.Equal(600f, page.AnchoredPosition.Y, 0.01f);
+    }
+
+    [Fact]
     public void DestroyedContentIsLeftAlone()
     {
         var f = new Fixture();
