@@ -50,8 +50,9 @@ public abstract class LayoutGroup : Component
     public void Rebuild()
     {
         _children.Clear();
-        foreach (var child in Node.Children)
-            if (child.ActiveSelf && !child.IsDestroyed) _children.Add(child);
+        var all = Node.Children;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveSelf && !all[i].IsDestroyed) _children.Add(all[i]);
         Arrange(_children);
         _children.Clear();
     }
