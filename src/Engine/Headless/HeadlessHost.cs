@@ -102,6 +102,21 @@ public sealed class HeadlessHost
 
     public Node? FindDeep(string name) => Root.FindDeep(name);
 
+    /// <summary>A component on the node at a path, or null.</summary>
+    public T? Get<T>(string path) where T : class => Find(path)?.GetComponent<T>();
+
+    /// <summary>The plain text of the label at a path, or null.</summary>
+    public string? TextOf(string path) => Get<Label>(path)?.PlainText;
+
+    /// <summary>Taps the node at a path; false when there is no such active node.</summary>
+    public bool Tap(string path)
+    {
+        var n = Find(path);
+        if (n is null || !n.ActiveInHierarchy) return false;
+        Tap(n);
+        return true;
+    }
+
     /// <summary>The labels' plain texts drawn in the last frame, in drawing order.</summary>
     public IReadOnlyList<string> DrawnTexts()
     {

@@ -35,7 +35,14 @@ public sealed class EngineLoop
     }
 
     /// <summary>This thread's loop; one with a manual clock and a 720 x 1280 canvas is made if there is none.</summary>
-    public static EngineLoop Current => current ??= new EngineLoop(new Canvas(720, 1280), new ManualClock());
+    public static EngineLoop Current => current ?? MakeStandIn();
+
+    private static EngineLoop MakeStandIn()
+    {
+        // Reaching for the loop on a thread without one is usually a callback that left the main thread.
+        Log.Warning($"No engine loop on thread {Environment.CurrentManagedThreadId}; using a stand-alone one that no backend drives.");
+        return new EngineLoop(new Canvas(720, 1280), new ManualClock());
+    }
 
     internal static EngineLoop? CurrentOrNull => current;
 

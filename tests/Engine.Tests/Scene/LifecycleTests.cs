@@ -187,4 +187,26 @@ public class LifecycleTests
         Assert.Single(root.GetComponentsInChildren<Component>());
         Assert.Equal(2, root.GetComponentsInChildren<Component>(includeInactive: true).Length);
     }
+
+    private sealed class StartsInAwake : Component
+    {
+        public int Ticks;
+        public override void Awake() => StartRoutine(Tick());
+        private IEnumerator Tick()
+        {
+            while (true) { Ticks++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void AwakeAndDisabledComponentsMayStartRoutines()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var c = n.AddComponent<StartsInAwake>();
+        c.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(3, c.Ticks);
+    }
 }

@@ -220,4 +220,31 @@ public class TweenTests
         Assert.Equal(2, node.LocalScale.X);
         Assert.Contains(capture.Errors, l => l.Text.Contains("bad callback", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void FromJumpsToTheGivenValueAndPlaysBack()
+    {
+        node.AnchoredPosition = new Vec2(30, 0);
+        node.DoAnchorPosX(-70, 1).SetEase(Ease.Linear).From();
+        Assert.Equal(-70, node.AnchoredPosition.X);
+        host.RunFrames(50);
+        Assert.Equal(-20, node.AnchoredPosition.X, 2);
+        host.RunFrames(50);
+        Assert.Equal(30, node.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void JoinStartsWithTheLastAppendedTween()
+    {
+        var other = new Node("o");
+        host.Root.AddChild(other);
+        var s = Tweens.Sequence()
+            .Append(node.DoAnchorPosX(10, 0.5f))
+            .Append(node.DoAnchorPosX(20, 0.5f))
+            .Insert(0, other.DoScale(2, 0.1f))
+            .Join(other.DoAnchorPosY(5, 0.8f).SetEase(Ease.Linear));
+        Assert.Equal(1.3f, s.Duration(), 4); // joined at 0.5, ends at 1.3
+        host.RunFrames(90);
+        Assert.Equal(2.5f, other.AnchoredPosition.Y, 2);
+    }
 }
