@@ -266,9 +266,10 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     private void MoveFreely(Vec2 offset, float dt)
     {
         var start = _content!.AnchoredPosition;
-        float[] pos = [start.X, start.Y];
-        float[] vel = [_velocity.X, _velocity.Y];
-        float[] off = [offset.X, offset.Y];
+        var offsetInContent = ToContentUnits(offset);
+        Span<float> pos = stackalloc float[] { start.X, start.Y };
+        Span<float> vel = stackalloc float[] { Horizontal ? _velocity.X : 0f, Vertical ? _velocity.Y : 0f };
+        Span<float> off = stackalloc float[] { offsetInContent.X, offsetInContent.Y };
         for (int axis = 0; axis < 2; axis++)
         {
             if (MovementType == ScrollMovement.Elastic && off[axis] != 0f)

@@ -238,6 +238,23 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void VelocityAlongAnAxisTheViewNoLongerScrollsIsDropped()
+    {
+        var f = new Fixture();
+        f.Content.AnchoredPosition = new Vec2(0, 500);
+        f.Scroll.DecelerationRate = 1f; // no friction: only the axis switch can stop it
+        f.Scroll.Velocity = new Vec2(0, 500);
+        f.Host.RunFrames(1);
+
+        f.Scroll.Vertical = false;
+        f.Scroll.Horizontal = true;
+        f.Host.RunFrames(2);
+
+        Assert.Equal(Vec2.Zero, f.Scroll.Velocity);
+        Assert.False(f.Host.Loop.NeedsNextFrame);
+    }
+
+    [Fact]
     public void APressCatchesAFlingingList()
     {
         var f = new Fixture();
