@@ -171,5 +171,6 @@ public class RecyclingGridTests
 
         Assert.Equal(9, made);
         Assert.Null(f.Grid.NewCell("NoSuchTemplate" + Guid.NewGuid().ToString("N")));
+        Templates.Unregister(name);
     }
 }
