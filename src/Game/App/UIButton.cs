@@ -26,8 +26,9 @@ public class UIButton : Button
 
     private void PlayClickSound()
     {
-        // Awake may not have run yet when a click is sent to a button that was built inactive.
-        var name = string.IsNullOrEmpty(mAudioName) ? DefaultAudioName : mAudioName;
-        AudioSourcePool.Instance?.PlaySound(name);
+        // A template may set the name after Awake; an empty one still means the default.
+        if (string.IsNullOrEmpty(mAudioName))
+            mAudioName = DefaultAudioName;
+        AudioSourcePool.Instance?.PlaySound(mAudioName);
     }
 }
