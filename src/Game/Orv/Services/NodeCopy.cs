@@ -4,7 +4,8 @@ namespace Orv;
 
 /// <summary>
 /// Marks a node that is copied at run time (a list button, a page, a page dot) with the factory that built it,
-/// so a copy is a fresh build of the same parts. Templates add it to every sample they make.
+/// so a copy is a fresh build of the same parts with the sample's current look. Templates add it to every sample
+/// they make.
 /// </summary>
 public sealed class CopySource : Component
 {
@@ -43,6 +44,35 @@ public static class NodeCopy
         copy.SizeDelta = sample.SizeDelta;
         copy.LocalScale = sample.LocalScale;
         copy.SetActive(sample.ActiveSelf);
+        CopyLook(sample, copy);
         return copy;
+    }
+
+    // What code changes on a sample after it was built (texts, tints, pictures, shown parts) carries over to
+    // the copy, walking both trees side by side.
+    private static void CopyLook(Node from, Node to)
+    {
+        if (from.GetComponent<Label>() is { } a && to.GetComponent<Label>() is { } b)
+        {
+            b.Text = a.Text;
+            b.Font = a.Font;
+            b.FontSize = a.FontSize;
+            b.Color = a.Color;
+            b.Alignment = a.Alignment;
+        }
+        if (from.GetComponent<Image>() is { } c && to.GetComponent<Image>() is { } d)
+        {
+            d.Picture = c.Picture;
+            d.Color = c.Color;
+        }
+        var n = Math.Min(from.ChildCount, to.ChildCount);
+        for (var i = 0; i < n; i++)
+        {
+            var f = from.Children[i];
+            var t = to.Children[i];
+            if (t.ActiveSelf != f.ActiveSelf)
+                t.SetActive(f.ActiveSelf);
+            CopyLook(f, t);
+        }
     }
 }
