@@ -1,0 +1,170 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace MahjongTamberlo.Engine.Sdl;
+
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Mahjong Tamberlo";
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 480;
+    public int? X { get; init; }
+    public int? Y { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Create the window hidden (probes and tests that never look at it still get real pixels).</summary>
+    public bool Hidden { get; init; }
+}
+
+/// <summary>Thrown when SDL cannot give us a window; the message is SDL's own error.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// The native window and its GPU renderer. Owns the raw SDL handles; nothing outside the backend sees them.
+/// </summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    private SDL_Window* _window;
+    private SDL_Renderer* _renderer;
+    private bool _videoStarted;
+
+    public bool VSyncEnabled { get; private set; }
+    public string RendererName { get; private set; } = "";
+    public uint WindowId { get; private set; }
+    public CanvasViewport Viewport { get; private set; }
+
+    internal SDL_Renderer* Renderer => _renderer;
+    internal SDL_Window* Handle => _window;
+
+    /// <summary>Opens the window, or throws <see cref="WindowUnavailableException"/> with SDL's reason.</summary>
+    public SdlWindow(WindowOptions options)
+    {
+        SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
+        // Touch screens give finger events; do not also turn them into mouse clicks (we map both ourselves).
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
+            throw new WindowUnavailableException(SDL_GetError() ?? "unknown error");
+        _videoStarted = true;
+
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (options.Hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (_window == null) Fail();
+        SDL_SetWindowMinimumSize(_window, options.MinWidth, options.MinHeight);
+        if (options.X is { } x && options.Y is { } y) SDL_SetWindowPosition(_window, x, y);
+
+        _renderer = SDL_CreateRenderer(_window, (byte*)null);
+        if (_renderer == null) Fail();
+        RendererName = SDL_GetRendererName(_renderer) ?? "";
+        VSyncEnabled = options.VSync && SDL_SetRenderVSync(_renderer, 1);
+        if (!VSyncEnabled) SDL_SetRenderVSync(_renderer, 0);
+        WindowId = (uint)SDL_GetWindowID(_window);
+        UpdateViewport();
+    }
+
+    private void Fail()
+    {
+        string error = SDL_GetError() ?? "unknown error";
+        Dispose();
+        throw new WindowUnavailableException(error);
+    }
+
+    public (int Width, int Height) SizeInPoints
+    {
+        get { int w, h; SDL_GetWindowSize(_window, &w, &h); return (w, h); }
+    }
+
+    public (int Width, int Height) SizeInPixels
+    {
+        get { int w, h; SDL_GetRenderOutputSize(_renderer, &w, &h); return (w, h); }
+    }
+
+    public (int X, int Y) Position
+    {
+        get { int x, y; SDL_GetWindowPosition(_window, &x, &y); return (x, y); }
+    }
+
+    public float PixelDensity => _window == null ? 1f : Math.Max(SDL_GetWindowPixelDensity(_window), 0.01f);
+    public float DisplayScale => _window == null ? 1f : Math.Max(SDL_GetWindowDisplayScale(_window), 0.01f);
+
+    /// <summary>Pixels per window point, as mouse and touch coordinates need it.</summary>
+    public (float X, float Y) PointToPixel
+    {
+        get
+        {
+            var (pw, ph) = SizeInPixels;
+            var (w, h) = SizeInPoints;
+            return (w > 0 ? pw / (float)w : 1f, h > 0 ? ph / (float)h : 1f);
+        }
+    }
+
+    public bool IsMinimized => _window != null && (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
+
+    /// <summary>The X11 window number (for tools that click into it), 0 when not on X11.</summary>
+    public long X11WindowNumber =>
+        _window == null ? 0 : SDL_GetNumberProperty(SDL_GetWindowProperties(_window), SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);
+
+    /// <summary>Recomputes where the canvas sits; call after a resize or a density change.</summary>
+    public CanvasViewport UpdateViewport()
+    {
+        var (pw, ph) = SizeInPixels;
+        Viewport = CanvasViewport.Fit(pw, ph);
+        return Viewport;
+    }
+
+    /// <summary>Clears the whole window (bars included) and sets the canvas viewport for drawing.</summary>
+    public void BeginFrame(float r, float g, float b)
+    {
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_SetRenderClipRect(_renderer, null);
+        SDL_SetRenderDrawColorFloat(_renderer, r, g, b, 1f);
+        SDL_RenderClear(_renderer);
+        var v = Viewport;
+        var rect = new SDL_Rect { x = v.X, y = v.Y, w = v.Width, h = v.Height };
+        SDL_SetRenderViewport(_renderer, &rect);
+    }
+
+    public void Present() => SDL_RenderPresent(_renderer);
+
+    /// <summary>
+    /// Writes the window's pixels (bars included) as a PNG. Call after drawing and before <see cref="Present"/>.
+    /// </summary>
+    public bool SaveScreenshot(string file, out string error)
+    {
+        error = "";
+        SDL_Rect saved;
+        SDL_GetRenderViewport(_renderer, &saved);
+        SDL_SetRenderViewport(_renderer, null);
+        SDL_Surface* raw = SDL_RenderReadPixels(_renderer, null);
+        SDL_SetRenderViewport(_renderer, &saved);
+        if (raw == null) { error = SDL_GetError() ?? "read failed"; return false; }
+        // The renderer's byte order differs between back ends; the PNG always gets RGBA.
+        SDL_Surface* rgba = SDL_ConvertSurface(raw, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(raw);
+        if (rgba == null) { error = SDL_GetError() ?? "convert failed"; return false; }
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!SDL_SavePNG(rgba, file)) { error = SDL_GetError() ?? "save failed"; return false; }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+        finally
+        {
+            SDL_DestroySurface(rgba);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_renderer != null) { SDL_DestroyRenderer(_renderer); _renderer = null; }
+        if (_window != null) { SDL_DestroyWindow(_window); _window = null; }
+        if (_videoStarted) { SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO); _videoStarted = false; }
+    }
+}
