@@ -1,0 +1,27 @@
+namespace MahjongTamberlo.Engine;
+
+/// <summary>
+/// Plays sounds. Effects play once and overlap; there is one music track at a time.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>A clip by resource path ("Sound/pickup.mp3" or "Sound/pickup"); null with one log line.</summary>
+    AudioClip? Load(string resourcePath);
+
+    void PlayEffect(AudioClip clip, float volume);
+
+    /// <summary>Replaces the current music track and starts it.</summary>
+    void PlayMusic(AudioClip clip, bool loop);
+
+    void PauseMusic();
+
+    void ResumeMusic();
+
+    void StopMusic();
+
+    /// <summary>0 to 1.</summary>
+    float MusicVolume { get; set; }
+
+    /// <summary>True while music plays (not paused, not stopped, not run out).</summary>
+    bool IsMusicPlaying { get; }
+}

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace MahjongTamberlo.Engine;
+
+public enum RuntimePlatform
+{
+    Android,
+    IPhonePlayer,
+    Desktop,
+}
+
+/// <summary>Hands a vetted link to whatever opens links on this machine.</summary>
+public interface ILinkOpener
+{
+    bool Open(string url);
+}
+
+/// <summary>
+/// Opens links with the desktop's opener (xdg-open on Linux, open on macOS), started with an argument list:
+/// the link is one argument and never passes through a shell.
+/// </summary>
+public sealed class ProcessLinkOpener : ILinkOpener
+{
+    public static readonly ProcessLinkOpener Instance = new();
+
+    public bool Open(string url)
+    {
+        var psi = new ProcessStartInfo
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        if (OperatingSystem.IsWindows())
+        {
+            psi.FileName = "explorer.exe";
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            psi.FileName = "open";
+        }
+        else
+        {
+            psi.FileName = "xdg-open";
+        }
+        psi.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(psi);
+            if (process is null)
+            {
+                Log.Error("OpenUrl: could not start " + psi.FileName);
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("OpenUrl: could not start " + psi.FileName + ": " + e.Message);
+            return false;
+        }
+    }
+}
+
+/// <summary>Records links instead of opening them; for tests.</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    private readonly List<string> _opened = [];
+
+    public IReadOnlyList<string> Opened
+    {
+        get
+        {
+            lock (_opened)
+                return _opened.ToArray();
+        }
+    }
+
+    public bool Open(string url)
+    {
+        lock (_opened)
+            _opened.Add(url);
+        return true;
+    }
+}
+
+/// <summary>What the game asks of the device: which platform it is, links, the data folder, version and id.</summary>
+public static class Platform
+{
+    /// <summary>The application id, in reverse-domain form as a store would know it.</summary>
+    public const string DefaultAppIdentifier = "com.tamberlo.mahjong";
+
+    /// <summary>Folder name of the user data under the XDG data home.</summary>
+    public const string DataFolderName = "mahjong-tamberlo";
+
+    /// <summary>Environment variable that moves the user data folder (tests, portable installs).</summary>
+    public const string DataPathVariable = "MAHJONG_TAMBERLO_DATA";
+
+    private static readonly HashSet<string> AllowedSchemes =
+        new(StringComparer.OrdinalIgnoreCase) { "http", "https", "mailto", "market", "itms-apps" };
+
+    private static string? _dataPath;
+
+    /// <summary>
+    /// The platform the game believes it runs on. Android by default: the desktop build plays the Android branches.
+    /// </summary>
+    public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
+
+    public static bool IsAndroid => Current == RuntimePlatform.Android;
+
+    public static bool IsIPhone => Current == RuntimePlatform.IPhonePlayer;
+
+    public static ILinkOpener LinkOpener { get; set; } = ProcessLinkOpener.Instance;
+
+    public static string AppIdentifier { get; set; } = DefaultAppIdentifier;
+
+    public static string AppVersion { get; set; } = ReadAppVersion();
+
+    /// <summary>
+    /// The user data folder, created on first use: the set value, else $MAHJONG_TAMBERLO_DATA, else
+    /// $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo.
+    /// </summary>
+    public static string DataPath
+    {
+        get
+        {
+            var path = _dataPath ??= DefaultDataPath();
+            try
+            {
+                Directory.CreateDirectory(path);
+            }
+            catch (Exception e)
+            {
+                Log.Error("Could not create the data folder " + path + ": " + e.Message);
+            }
+            return path;
+        }
+        set => _dataPath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+    }
+
+    public static string DefaultDataPath()
+    {
+        var overridden = Environment.GetEnvironmentVariable(DataPathVariable);
+        if (!string.IsNullOrWhiteSpace(overridden))
+            return Path.GetFullPath(overridden);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules ignore a relative data home.
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+            return Path.Combine(xdg, DataFolderName);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+            home = AppContext.BaseDirectory;
+        return Path.Combine(home, ".local", "share", DataFolderName);
+    }
+
+    /// <summary>
+    /// Checks a link: http and https with a host, mailto, and the two store schemes; no control characters.
+    /// Gives the normalised link to open, or null with the reason.
+    /// </summary>
+    public static string? VetLink(string? url, out string reason)
+    {
+        reason = string.Empty;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            reason = "empty link";
+            return null;
+        }
+        url = url.Trim();
+        if (url.Any(c => char.IsControl(c)))
+        {
+            reason = "control characters in link";
+            return null;
+        }
+        var colon = url.IndexOf(':', StringComparison.Ordinal);
+        var scheme = colon > 0 ? url[..colon] : string.Empty;
+        if (!AllowedSchemes.Contains(scheme))
+        {
+            reason = "scheme not allowed";
+            return null;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
+        {
+            reason = "not a valid link";
+            return null;
+        }
+        if ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(uri.Host))
+        {
+            reason = "web link without host";
+            return null;
+        }
+        return uri.AbsoluteUri;
+    }
+
+    /// <summary>Opens a web, mail or store link; anything else is refused with a log line.</summary>
+    public static bool OpenUrl(string? url)
+    {
+        var vetted = VetLink(url, out var reason);
+        if (vetted is null)
+        {
+            Log.Warning("OpenUrl refused (" + reason + "): " + Printable(url));
+            return false;
+        }
+        return LinkOpener.Open(vetted);
+    }
+
+    private static string Printable(string? text)
+    {
+        if (text is null)
+            return "(null)";
+        var clean = new string(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return clean.Length > 200 ? clean[..200] + "..." : clean;
+    }
+
+    private static string ReadAppVersion()
+    {
+        var asm = Assembly.GetEntryAssembly() ?? typeof(Platform).Assembly;
+        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (!string.IsNullOrEmpty(info))
+        {
+            var plus = info.IndexOf('+', StringComparison.Ordinal);
+            return plus > 0 ? info[..plus] : info;
+        }
+        return asm.GetName().Version?.ToString(3) ?? "1.0.0";
+    }
+}

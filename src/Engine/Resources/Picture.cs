@@ -1,0 +1,93 @@
+using System.Buffers.Binary;
+
+namespace MahjongTamberlo.Engine;
+
+/// <summary>
+/// A handle to a picture: its resource path, name and size. Pixels are not read here; a drawing backend decodes
+/// <see cref="FilePath"/> on first draw and may keep its texture in <see cref="BackendData"/>.
+/// </summary>
+public sealed class Picture
+{
+    public Picture(string path, int width, int height, string? filePath = null)
+    {
+        Path = path ?? string.Empty;
+        var slash = Path.LastIndexOf('/');
+        Name = slash >= 0 ? Path[(slash + 1)..] : Path;
+        Width = width;
+        Height = height;
+        FilePath = filePath;
+    }
+
+    /// <summary>Resource path without extension, "Mahjongs/Mahjong_Fruit/3".</summary>
+    public string Path { get; }
+
+    /// <summary>Last part of the path, "3".</summary>
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The PNG on disk; null for a picture made in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Straight-alpha RGBA pixels of a picture made in memory (null for file pictures).</summary>
+    public byte[]? Rgba { get; private init; }
+
+    /// <summary>Whatever the drawing backend caches for this picture (a texture); the engine never looks at it.</summary>
+    public object? BackendData { get; set; }
+
+    /// <summary>A picture from RGBA pixels (4 bytes per pixel, rows top to bottom).</summary>
+    public static Picture FromRgba(string path, int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+            throw new ArgumentException("pixel buffer does not match the size", nameof(rgba));
+        return new Picture(path, width, height) { Rgba = rgba };
+    }
+
+    /// <summary>Reads width and height from a PNG header (the first 24 bytes); false when it is no PNG.</summary>
+    public static bool TryReadPngSize(string filePath, out int width, out int height)
+    {
+        width = height = 0;
+        Span<byte> head = stackalloc byte[24];
+        try
+        {
+            using var fs = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            var read = 0;
+            while (read < head.Length)
+            {
+                var n = fs.Read(head[read..]);
+                if (n == 0)
+                    break;
+                read += n;
+            }
+            return TryReadPngSize(head[..read], out width, out height);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    public static bool TryReadPngSize(ReadOnlySpan<byte> head, out int width, out int height)
+    {
+        width = height = 0;
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (head.Length < 24 || !head[..8].SequenceEqual(signature) || !head.Slice(12, 4).SequenceEqual("IHDR"u8))
+            return false;
+        var w = BinaryPrimitives.ReadInt32BigEndian(head.Slice(16, 4));
+        var h = BinaryPrimitives.ReadInt32BigEndian(head.Slice(20, 4));
+        if (w <= 0 || h <= 0)
+            return false;
+        width = w;
+        height = h;
+        return true;
+    }
+
+    public override string ToString() => $"{Path} ({Width}x{Height})";
+}

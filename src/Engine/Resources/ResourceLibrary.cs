@@ -1,0 +1,234 @@
+using System.Collections.Concurrent;
+
+namespace MahjongTamberlo.Engine;
+
+/// <summary>
+/// Packaged resources under one root folder, addressed by resource paths with forward slashes and, as a rule,
+/// without extension ("Level/normal/level" is Level/normal/level.txt). A path that is missing gives one log line
+/// and the empty answer (null, or an empty array).
+/// </summary>
+public sealed class ResourceLibrary
+{
+    public static readonly string[] TextExtensions = [".txt", ".json", ".bytes"];
+    public static readonly string[] PictureExtensions = [".png"];
+    public static readonly string[] SoundExtensions = [".mp3", ".wav"];
+
+    private readonly ConcurrentDictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
+
+    public ResourceLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+    }
+
+    public string Root { get; }
+
+    /// <summary>
+    /// The file a resource path names: the exact name if such a file exists, else the name with the first of
+    /// <paramref name="extensions"/> that exists. Null when none exists or the path leaves the root.
+    /// </summary>
+    public string? ResolveFile(string? path, IReadOnlyList<string> extensions)
+    {
+        var full = ToFullPath(path);
+        if (full is null)
+            return null;
+        if (File.Exists(full))
+            return full;
+        foreach (var ext in extensions)
+        {
+            var candidate = full + ext;
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        return null;
+    }
+
+    public string? ResolveFolder(string? path)
+    {
+        var full = ToFullPath(path);
+        return full is not null && Directory.Exists(full) ? full : null;
+    }
+
+    public bool Exists(string? path) =>
+        ResolveFile(path, [.. TextExtensions, .. PictureExtensions, .. SoundExtensions]) is not null
+        || ResolveFolder(path) is not null;
+
+    /// <summary>The text of a resource (UTF-8, byte-order mark dropped), or null with one log line.</summary>
+    public string? LoadText(string? path)
+    {
+        var file = ResolveFile(path, TextExtensions);
+        if (file is null)
+        {
+            Log.Warning("Resources: text not found: " + path);
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Resources: cannot read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The bytes of a resource (exact name, or with a text, picture or sound extension), or null with one log line.</summary>
+    public byte[]? LoadBytes(string? path)
+    {
+        var file = ResolveFile(path, [.. TextExtensions, .. PictureExtensions, .. SoundExtensions]);
+        if (file is null)
+        {
+            Log.Warning("Resources: file not found: " + path);
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Resources: cannot read " + path + ": " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The sound file a path names (exact, .mp3 or .wav), or null with one log line.</summary>
+    public string? ResolveSound(string? path)
+    {
+        var file = ResolveFile(path, SoundExtensions);
+        if (file is null)
+            Log.Warning("Resources: sound not found: " + path);
+        return file;
+    }
+
+    /// <summary>One picture, or null with one log line. The same path gives the same handle.</summary>
+    public Picture? LoadPicture(string? path)
+    {
+        var file = ResolveFile(path, PictureExtensions);
+        if (file is null)
+        {
+            Log.Warning("Resources: picture not found: " + path);
+            return null;
+        }
+        var picture = PictureFor(file, out var error);
+        if (picture is null)
+            Log.Error("Resources: not a PNG picture: " + path + " (" + error + ")");
+        return picture;
+    }
+
+    /// <summary>
+    /// Every PNG directly in a folder, in natural order of the file names ("2" before "10"). Only the headers
+    /// are read. A missing folder gives an empty array and one log line; a file that is no PNG is left out with one.
+    /// </summary>
+    public Picture[] LoadAllPictures(string? folder)
+    {
+        var dir = ResolveFolder(folder);
+        if (dir is null)
+        {
+            Log.Warning("Resources: picture folder not found: " + folder);
+            return [];
+        }
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(dir, "*.png", SearchOption.TopDirectoryOnly);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Resources: cannot list " + folder + ": " + e.Message);
+            return [];
+        }
+        // Directory listings come in no fixed order; sort by name without extension.
+        Array.Sort(files, (a, b) => NaturalComparer.Instance.Compare(Path.GetFileNameWithoutExtension(a), Path.GetFileNameWithoutExtension(b)));
+        var result = new List<Picture>(files.Length);
+        foreach (var file in files)
+        {
+            var picture = PictureFor(file, out var error);
+            if (picture is null)
+                Log.Error("Resources: not a PNG picture: " + ToResourcePath(file) + " (" + error + ")");
+            else
+                result.Add(picture);
+        }
+        return [.. result];
+    }
+
+    private Picture? PictureFor(string file, out string error)
+    {
+        error = string.Empty;
+        if (_pictures.TryGetValue(file, out var cached))
+            return cached;
+        if (!Picture.TryReadPngSize(file, out var w, out var h))
+        {
+            error = "bad header";
+            return null;
+        }
+        var resourcePath = ToResourcePath(file);
+        var ext = Path.GetExtension(resourcePath);
+        if (ext.Equals(".png", StringComparison.OrdinalIgnoreCase))
+            resourcePath = resourcePath[..^ext.Length];
+        return _pictures.GetOrAdd(file, new Picture(resourcePath, w, h, file));
+    }
+
+    private string ToResourcePath(string file) => Path.GetRelativePath(Root, file).Replace('\\', '/');
+
+    private string? ToFullPath(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+            return null;
+        var rel = path.Replace('\\', '/').TrimStart('/');
+        if (Path.IsPathRooted(rel))
+            return null;
+        var segments = rel.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (segments.Length == 0 || segments.Any(s => s == ".." || s == "."))
+            return null;
+        return Path.Combine([Root, .. segments]);
+    }
+}
+
+/// <summary>The game's packaged resources (see <see cref="ResourceLibrary"/>), under a settable <see cref="Root"/>.</summary>
+public static class Resources
+{
+    private static ResourceLibrary? _library;
+
+    /// <summary>
+    /// The assets folder: by default "assets" beside the executable, or the repository's assets folder when the
+    /// game runs from a source checkout (the first "assets" found walking up from the executable).
+    /// </summary>
+    public static string Root
+    {
+        get => Library.Root;
+        set => _library = new ResourceLibrary(value);
+    }
+
+    public static ResourceLibrary Library
+    {
+        get => _library ??= new ResourceLibrary(DefaultRoot());
+        set => _library = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public static string DefaultRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside))
+            return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "MahjongTamberlo.slnx")))
+                return candidate;
+        }
+        return beside;
+    }
+
+    public static string? LoadText(string? path) => Library.LoadText(path);
+
+    public static byte[]? LoadBytes(string? path) => Library.LoadBytes(path);
+
+    public static Picture? LoadPicture(string? path) => Library.LoadPicture(path);
+
+    public static Picture[] LoadAllPictures(string? folder) => Library.LoadAllPictures(folder);
+
+    public static string? ResolveSound(string? path) => Library.ResolveSound(path);
+
+    public static bool Exists(string? path) => Library.Exists(path);
+}
