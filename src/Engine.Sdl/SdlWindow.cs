@@ -15,6 +15,11 @@ public sealed class WindowOptions
     public bool VSync { get; init; } = true;
     /// <summary>Create the window hidden (probes and tests that never look at it still get real pixels).</summary>
     public bool Hidden { get; init; }
+    /// <summary>
+    /// The size is the default one (not remembered): grow it with the display's content scale where the system
+    /// does not (X11 scaling) and shrink it, keeping its shape, to fit a small screen.
+    /// </summary>
+    public bool FitToDisplay { get; init; }
 }
 
 /// <summary>Thrown when SDL cannot give us a window; the message is SDL's own error.</summary>
@@ -52,7 +57,11 @@ public sealed unsafe class SdlWindow : IDisposable
         _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
         if (_window == null) Fail();
         SDL_SetWindowMinimumSize(_window, options.MinWidth, options.MinHeight);
-        if (options.X is { } x && options.Y is { } y) SDL_SetWindowPosition(_window, x, y);
+        // The offscreen and dummy drivers have no real screen to fit.
+        string driver = SDL_GetCurrentVideoDriver() ?? "";
+        if (options.FitToDisplay && driver is not ("offscreen" or "dummy")) FitToDisplay(options);
+        if (options.X is { } x && options.Y is { } y && OnSomeDisplay(x, y, options.Width, options.Height))
+            SDL_SetWindowPosition(_window, x, y);
 
         _renderer = SDL_CreateRenderer(_window, (byte*)null);
         if (_renderer == null) Fail();
@@ -61,6 +70,41 @@ public sealed unsafe class SdlWindow : IDisposable
         if (!VSyncEnabled) SDL_SetRenderVSync(_renderer, 0);
         WindowId = (uint)SDL_GetWindowID(_window);
         UpdateViewport();
+    }
+
+    private void FitToDisplay(WindowOptions options)
+    {
+        var display = SDL_GetDisplayForWindow(_window);
+        float density = PixelDensity;
+        float scale = DisplayScale;
+        double k = scale > density * 1.01f ? scale / density : 1.0;
+        double w = options.Width * k, h = options.Height * k;
+        SDL_Rect usable;
+        if (display != 0 && SDL_GetDisplayUsableBounds(display, &usable) && usable.w > 0 && usable.h > 0)
+        {
+            // Leave room for the title bar and panels.
+            double fit = Math.Min(1.0, Math.Min(usable.w * 0.95 / w, usable.h * 0.9 / h));
+            w *= fit;
+            h *= fit;
+        }
+        int iw = Math.Max(options.MinWidth, (int)w), ih = Math.Max(options.MinHeight, (int)h);
+        if (iw != options.Width || ih != options.Height) SDL_SetWindowSize(_window, iw, ih);
+    }
+
+    /// <summary>Whether a remembered position still shows the window's top on one of the displays.</summary>
+    private static bool OnSomeDisplay(int x, int y, int w, int h)
+    {
+        using var displays = SDL_GetDisplays();
+        if (displays is null) return false;
+        foreach (var id in displays)
+        {
+            SDL_Rect b;
+            if (!SDL_GetDisplayUsableBounds(id, &b)) continue;
+            // At least a good part of the title strip must be reachable with the mouse.
+            int overlapX = Math.Min(x + w, b.x + b.w) - Math.Max(x, b.x);
+            if (overlapX >= Math.Min(100, w) && y >= b.y - 10 && y < b.y + b.h - 40) return true;
+        }
+        return false;
     }
 
     private void Fail()
