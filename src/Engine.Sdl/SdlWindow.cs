@@ -205,6 +205,48 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>Queues a left-button event at a point of the window, as the system would (tests).</summary>
+    internal void PushMouseButton(float x, float y, bool down)
+    {
+        var ev = new SDL_Event();
+        ev.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
+        ev.button.windowID = (SDL_WindowID)WindowId;
+        ev.button.button = 1;
+        ev.button.down = down;
+        ev.button.clicks = 1;
+        ev.button.x = x;
+        ev.button.y = y;
+        SDL_PushEvent(&ev);
+    }
+
+    /// <summary>Queues a touch event at a point given as fractions of the window (tests).</summary>
+    internal void PushFinger(float fx, float fy, bool down, ulong finger = 7)
+    {
+        var ev = new SDL_Event();
+        ev.tfinger.type = down ? SDL_EventType.SDL_EVENT_FINGER_DOWN : SDL_EventType.SDL_EVENT_FINGER_UP;
+        ev.tfinger.windowID = (SDL_WindowID)WindowId;
+        ev.tfinger.touchID = (SDL_TouchID)1;
+        ev.tfinger.fingerID = (SDL_FingerID)finger;
+        ev.tfinger.x = fx;
+        ev.tfinger.y = fy;
+        ev.tfinger.pressure = down ? 1f : 0f;
+        SDL_PushEvent(&ev);
+    }
+
+    /// <summary>Queues a key press and release (tests).</summary>
+    internal void PushKey(SDL_Keycode key)
+    {
+        foreach (bool down in new[] { true, false })
+        {
+            var ev = new SDL_Event();
+            ev.key.type = down ? SDL_EventType.SDL_EVENT_KEY_DOWN : SDL_EventType.SDL_EVENT_KEY_UP;
+            ev.key.windowID = (SDL_WindowID)WindowId;
+            ev.key.key = key;
+            ev.key.down = down;
+            SDL_PushEvent(&ev);
+        }
+    }
+
     public void Dispose()
     {
         if (_renderer != null) { SDL_DestroyRenderer(_renderer); _renderer = null; }
