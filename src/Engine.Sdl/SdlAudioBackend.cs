@@ -15,6 +15,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 
     private readonly AudioClipCache _cache;
     private readonly SDL_AudioDeviceID _device;
+    private readonly SDL_AudioSpec _deviceSpec;
     private readonly List<EffectStream> _effects = [];
     private readonly object _musicGate = new();
     private readonly Thread _feeder;
@@ -39,6 +40,11 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     {
         _device = device;
         _cache = cache;
+        // Streams need both ends' formats before they take data; the device end is the device's own.
+        SDL_AudioSpec spec;
+        int frames;
+        if (!SDL_GetAudioDeviceFormat(device, &spec, &frames)) spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = 48000 };
+        _deviceSpec = spec;
         _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "music feeder" };
         _feeder.Start();
     }
@@ -86,7 +92,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         if (_effects.Count >= MaxEffects) Destroy(0);
 
         var src = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = clip.Channels, freq = clip.SampleRate };
-        SDL_AudioStream* stream = SDL_CreateAudioStream(&src, null);
+        var dst = _deviceSpec;
+        SDL_AudioStream* stream = SDL_CreateAudioStream(&src, &dst);
         if (stream == null) return;
         SDL_SetAudioStreamGain(stream, Math.Clamp(volume, 0f, 1f));
         if (clip.IsStreamed)
@@ -135,7 +142,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
             var reader = clip.OpenReader();
             if (reader is null) { Log.Error("Audio: cannot read music " + clip.Name); return; }
             var src = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = reader.Channels, freq = reader.SampleRate };
-            _music = SDL_CreateAudioStream(&src, null);
+            var dst = _deviceSpec;
+            _music = SDL_CreateAudioStream(&src, &dst);
             if (_music == null) { reader.Dispose(); return; }
             SDL_SetAudioStreamGain(_music, _musicVolume);
             _musicReader = reader;

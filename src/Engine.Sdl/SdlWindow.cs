@@ -233,6 +233,22 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_PushEvent(&ev);
     }
 
+    /// <summary>Asks for a new window size in points (the resize events follow as from the system).</summary>
+    public void SetSize(int width, int height)
+    {
+        SDL_SetWindowSize(_window, width, height);
+        SDL_SyncWindow(_window);
+    }
+
+    /// <summary>Queues the close request a window manager sends (tests).</summary>
+    internal void PushCloseRequest()
+    {
+        var ev = new SDL_Event();
+        ev.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        ev.window.windowID = (SDL_WindowID)WindowId;
+        SDL_PushEvent(&ev);
+    }
+
     /// <summary>Queues a key press and release (tests).</summary>
     internal void PushKey(SDL_Keycode key)
     {
