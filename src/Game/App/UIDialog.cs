@@ -55,7 +55,7 @@ public class UIDialog : OrvView
 
     private void BeginClose(bool playAnim, Action finish)
     {
-        if (mClosing)
+        if (mClosing || Node.IsDestroyed)
             return;
         if (playAnim && anims.Length > 0 && HasPresent())
         {

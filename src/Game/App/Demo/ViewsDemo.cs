@@ -33,7 +33,7 @@ public sealed class ViewsDemo
     public static ViewsDemo Build(Node root)
     {
         ViewTemplates.RegisterAll();
-        CurrentTopDialog.Instance.mCurrentTopDialog = null;
+        CurrentTopDialog.Top = null;
 
         var layer = Stretch(root, "ViewsDemo");
         var other = BuildOther(layer);
