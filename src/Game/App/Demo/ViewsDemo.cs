@@ -29,8 +29,15 @@ public sealed class ViewsDemo
 
     public UIScrollRectController Pages { get; }
 
-    /// <summary>Builds the demo under <paramref name="root"/> and shows its first screen.</summary>
-    public static ViewsDemo Build(Node root)
+    /// <summary>What the back key on the first screen offers to do, if anything.</summary>
+    public Action? Leave { get; private set; }
+
+    /// <summary>
+    /// Builds the demo under <paramref name="root"/> and shows its first screen. The demo answers the back key
+    /// itself; a host that has a way out passes it as <paramref name="leave"/>, and back on the first screen then
+    /// asks whether to take it.
+    /// </summary>
+    public static ViewsDemo Build(Node root, Action? leave = null)
     {
         ViewTemplates.RegisterAll();
         CurrentTopDialog.Top = null;
@@ -38,7 +45,7 @@ public sealed class ViewsDemo
         var layer = Stretch(root, "ViewsDemo");
         var other = BuildOther(layer);
         var (home, pages) = BuildHome(layer);
-        var demo = new ViewsDemo(layer, home, other, pages);
+        var demo = new ViewsDemo(layer, home, other, pages) { Leave = leave };
 
         home.Demo = demo;
         other.Demo = demo;
@@ -270,8 +277,11 @@ public sealed class DemoScreen : UIDialog
             base.BackKey();
             return;
         }
-        // Nothing lies behind the first screen, so back asks instead of leaving an empty window.
-        Demo?.ShowMessage("Back", "This is the first screen; there is nothing to go back to.");
+        // Closing the first screen would leave an empty window, so back asks instead.
+        if (Demo?.Leave is { } leave)
+            Demo.ShowMessage("Leave", "Leave the views demo?", () => leave());
+        else
+            Demo?.ShowMessage("Back", "This is the first screen; there is nothing to go back to.");
     }
 }
 

@@ -76,6 +76,25 @@ public sealed class ViewsDemoTests : IDisposable
     }
 
     [Fact]
+    public void Back_on_the_first_screen_offers_the_hosts_way_out()
+    {
+        var left = 0;
+        var host = new HeadlessHost();
+        var demo = ViewsDemo.Build(host.Root, () => left++);
+        host.RunSeconds(0.5);
+
+        host.PressBack();
+        host.RunFrames(1);
+        var box = demo.Layer.GetComponentInChildren<OrvCommonMsgDialog>()!;
+        Assert.Equal(["Cancel", "Ok"], box.buttons.Select(b => b.Node.GetComponentInChildren<Label>()!.Text));
+
+        host.Tap(box.buttons[1].Node);
+
+        Assert.Equal(1, left);
+        Assert.True(box.Node.IsDestroyed);
+    }
+
+    [Fact]
     public void The_paged_list_turns_pages_by_drag_and_marks_its_dot()
     {
         var pages = _demo.Pages;
