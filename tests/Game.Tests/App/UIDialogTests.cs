@@ -35,7 +35,7 @@ public sealed class UIDialogTests
         Assert.Null(shownAt);
 
         Assert.True(_f.Host.RunUntil(() => shownAt != null, 2));
-        Assert.InRange(shownAt!.Value - start, 0.8, 0.8 + (2.5 / 60));
+        Assert.InRange(shownAt!.Value - start, 0.8 - 1e-6, 0.8 + (2.5 / 60));
         Assert.Equal(100, X(b));
         Assert.DoesNotContain("AfterShow", dialog.Calls);
         _f.Host.RunFrames(1);
@@ -55,7 +55,7 @@ public sealed class UIDialogTests
         Assert.InRange(X(a), 1, 99);
 
         Assert.True(_f.Host.RunUntil(() => closedAt != null, 2));
-        Assert.InRange(closedAt!.Value - start, 0.8, 0.8 + (2.5 / 60));
+        Assert.InRange(closedAt!.Value - start, 0.8 - 1e-6, 0.8 + (2.5 / 60));
         Assert.Equal(0, X(a));
         Assert.False(dialog.IsShow());
     }
