@@ -101,6 +101,24 @@ public sealed class UIDialogTests
     }
 
     [Fact]
+    public void A_dialog_closed_during_its_entry_never_reports_itself_shown()
+    {
+        var dialog = _f.Screen<TestDialog>("Dialog");
+        dialog.anims = [Slide(dialog.Node, "A", 0.3f), Slide(dialog.Node, "B", 0.3f)];
+        var shown = false;
+        dialog.afterShowCallback = () => shown = true;
+
+        dialog.Show(true);
+        _f.Host.RunSeconds(0.1);
+        dialog.Close(true);
+        _f.Host.RunSeconds(2);
+
+        Assert.False(shown);
+        Assert.False(dialog.IsShow());
+        Assert.Equal(["AfterClose"], dialog.Calls);
+    }
+
+    [Fact]
     public void Show_draws_the_dialog_on_top_of_its_siblings()
     {
         var first = _f.Screen<TestDialog>("First");
