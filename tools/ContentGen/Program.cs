@@ -47,7 +47,7 @@ internal static class Program
         }
         if (all || what == "ui") UiKit.Write(assets);
         if (all || what == "pictures") Scenes.Write(assets);
-        if (all || what == "sound") Sounds.Write(assets);
+        if (all || what == "sound") Audio.Sounds.Write(assets);
         if (all) Docs.Write(assets);
     }
 
