@@ -49,11 +49,11 @@ suit. The overlays are separate and drawn over the tile picture, at the same pla
 
 | file | size (px) | meaning |
 |---|---|---|
-| Mahjongs/<theme>/1.png ... n.png | 186 x 250 | the tiles of a theme, in suit order (natural sort of the names) |
+| Mahjongs/(theme)/1.png ... n.png | 186 x 250 | the tiles of a theme, in suit order (natural sort of the names) |
 | Mahjongs/Tile/select.png | 186 x 250 | selection overlay (gold fill and rim); show over a selected tile |
 | Mahjongs/Tile/hint.png | 186 x 250 | hint overlay (green glow with a dashed ring: differs from the selection by pattern too) |
 | Mahjongs/Tile/body.png | 186 x 250 | a blank Classic tile without a face (decoration, loading screen) |
-| Mahjongs/MahjongIcon/<theme>.png | 240 x 240 | theme icon (120 x 120 units): two tiles of the theme on a card in its colour |
+| Mahjongs/MahjongIcon/(theme).png | 240 x 240 | theme icon (120 x 120 units): two tiles of the theme on a card in its colour |
 
 Geometry, in units (the picture is 93 x 125 units, its top-left corner is (0, 0), y down):
 
@@ -74,6 +74,7 @@ faces each, chosen so that no two share an outline: they can be told apart in gr
 ## Palette
 
 """);
+        sb.AppendLine();
         sb.AppendLine("| name | colour | use |");
         sb.AppendLine("|---|---|---|");
         foreach (var (name, col, use) in new[]
@@ -112,6 +113,7 @@ button is the same size with its face 3 units lower. Round buttons take a white 
 (icon at about 48 units on a 68-unit button).
 
 """);
+        sb.AppendLine();
         sb.AppendLine("| file | size (px) | nine-slice (l, b, r, t) px | use |");
         sb.AppendLine("|---|---|---|---|");
         foreach (var e in UiKit.All())
@@ -129,6 +131,7 @@ and a fully solved month shows the whole picture. Lay the 30 pieces out 5 x 6 wi
 covers a piece not yet earned and Calendar/piece_select.png frames the selected day's piece.
 
 """);
+        sb.AppendLine();
         for (int m = 1; m <= 12; m++) sb.AppendLine(CultureInfo.InvariantCulture, $"- {m}: {Scenes.Months[m - 1].Title}");
         sb.Append("""
 
@@ -140,6 +143,7 @@ loudness: its loudest 50 ms sit at -15 dBFS RMS, peaks below -1 dBFS. The MP3 fi
 rewritten so that NLayer (which trims by it) starts on the first sample and ends on the last.
 
 """);
+        sb.AppendLine();
         sb.AppendLine("| file | sound |");
         sb.AppendLine("|---|---|");
         foreach (var (file, what) in new[]
