@@ -99,7 +99,7 @@ public sealed class BoardComponentTests : IDisposable
         _scene.Host.RunSeconds(0.5);
         Match(1);
         double second = _scene.Host.Loop.GameTime;
-        Assert.Equal(2, _scene.Effects("pickup.mp3").Count - 2);
+        Assert.Equal(4, _scene.Effects("pickup.mp3").Count);
         // 1.2 s after the first pair the drawer is still out, because a newer pair flies.
         _scene.Host.RunSeconds(0.9);
         Assert.Equal(0f, board.mMahjongDrawerMove.AnchoredPosition.Y, 1f);
