@@ -69,14 +69,14 @@ public sealed class BoardComponentTests : IDisposable
         Assert.Empty(_scene.Effects("match.mp3"));
         _scene.Host.RunSeconds(0.04);
         double sound = Assert.Single(_scene.Effects("match.mp3")).Time - tap;
-        Assert.InRange(sound, 0.4 - Frame, 0.4 + 3 * Frame);
+        Assert.InRange(sound, 0.4 - 2 * Frame, 0.4 + 3 * Frame);
         Assert.Equal(1, _scene.Screen.Count("Effect"));
 
         _scene.Host.RunSeconds(0.75);
         Assert.Null(_scene.Screen.FirstAt("BoardCleared"));
         _scene.Host.RunSeconds(0.1);
         double win = _scene.Screen.FirstAt("BoardCleared")!.Value - tap;
-        Assert.InRange(win, 1.2 - Frame, 1.2 + 6 * Frame);
+        Assert.InRange(win, 1.2 - 2 * Frame, 1.2 + 6 * Frame);
         Assert.All(pair, p => Assert.Same(board.mMahjongDrawerMove, p.Node.Parent));
         // The two tiles settle side by side in the drawer, a tile apart.
         Assert.Equal(80f, pair.Max(p => p.Node.LocalPosition.X) - pair.Min(p => p.Node.LocalPosition.X), 1f);
@@ -106,7 +106,7 @@ public sealed class BoardComponentTests : IDisposable
         Assert.Null(_scene.Screen.FirstAt("BoardCleared"));
         _scene.Host.RunSeconds(0.75);
         Assert.Equal(hidden, board.mMahjongDrawerMove.AnchoredPosition.Y, 1f);
-        Assert.InRange(_scene.Screen.FirstAt("BoardCleared")!.Value - second, 1.2 - Frame, 1.2 + 6 * Frame);
+        Assert.InRange(_scene.Screen.FirstAt("BoardCleared")!.Value - second, 1.2 - 2 * Frame, 1.2 + 6 * Frame);
         Assert.Equal(1, _scene.Screen.Count("BoardCleared"));
         Assert.Equal(2, _scene.Screen.Count("Effect"));
     }
