@@ -108,3 +108,31 @@ public sealed class MessengerTests : IDisposable
         }
     }
 }
+
+[Collection(SerialCollection.Name)]
+public sealed class MessengerHelperTests
+{
+    [Fact]
+    public void The_helper_empties_the_table_when_it_is_disabled()
+    {
+        Messenger.Cleanup();
+        var calls = 0;
+        Messenger.AddListener("MESSAGE_ADCONFIG_READY", () => calls++);
+        var host = Messenger.messengerHelper.Node;
+        try
+        {
+            Assert.Equal("MessengerHelper", host.Name);
+            Assert.Null(host.Parent);
+
+            host.SetActive(false);
+            Messenger.Broadcast("MESSAGE_ADCONFIG_READY");
+
+            Assert.Equal(0, calls);
+            Assert.Empty(Messenger.eventTable);
+        }
+        finally
+        {
+            host.SetActive(true);
+        }
+    }
+}

@@ -29,6 +29,9 @@ public static class Messenger
     /// <summary>Names that <see cref="Cleanup"/> keeps.</summary>
     public static readonly List<string> permanentMessages = new();
 
+    /// <summary>Made with the table, on the bus's first use.</summary>
+    public static readonly MessengerHelper messengerHelper = MessengerHelper.Create();
+
     public static void AddListener(string eventType, Callback handler)
     {
         OnListenerAdding(eventType, handler);

@@ -1,0 +1,11 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.App;
+
+/// <summary>An invisible touch area: it takes pointer hits and draws nothing, so it never costs a redraw.</summary>
+public sealed class NoDrawingRayCast : Component
+{
+    public bool RaycastTarget { get; set; } = true;
+
+    public override bool IsRaycastTarget => RaycastTarget;
+}

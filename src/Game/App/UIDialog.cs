@@ -1,0 +1,103 @@
+using System.Collections;
+using MahjongTamberlo.Engine;
+using Orv;
+
+namespace MahjongTamberlo.App;
+
+/// <summary>
+/// A view with entry and exit animations: <see cref="anims"/> play forward one after another on show and
+/// backwards in reverse order on close. Missing entries are skipped.
+/// </summary>
+public class UIDialog : OrvView
+{
+    public TweenAnimation?[] anims = [];
+
+    // A close that is already under way owns the view; a second request (a double tap, back during the
+    // animation) would otherwise finish the close twice.
+    private bool mClosing;
+    private RoutineHandle? mCloseRoutine;
+
+    public static T? Create<T>(Node parent, string? templateName = null)
+        where T : Component
+    {
+        return ViewFactory.Create<T>(parent, templateName);
+    }
+
+    /// <summary>True while a close sequence runs.</summary>
+    public bool IsClosing => mClosing;
+
+    public override void Show(bool playAnim)
+    {
+        // Showing again cancels a close still under way.
+        mCloseRoutine?.Stop();
+        mCloseRoutine = null;
+        mClosing = false;
+        Node.SetActive(true);
+        Node.SetAsLastSibling();
+        AdaptiveScreen();
+        ResetLinksAndJoin();
+        StartBeforeShow();
+        if (playAnim && anims.Length > 0 && HasPresent())
+            StartRoutine(ShowSequence());
+        else
+            StartAfterShow();
+    }
+
+    public override void Close(bool playAnim)
+    {
+        BeginClose(playAnim, DoAfterClose);
+    }
+
+    public override void CloseToJump(bool playAnim)
+    {
+        BeginClose(playAnim, DoCloseToJump);
+    }
+
+    private void BeginClose(bool playAnim, Action finish)
+    {
+        if (mClosing)
+            return;
+        if (playAnim && anims.Length > 0 && HasPresent())
+        {
+            mClosing = true;
+            mCloseRoutine = StartRoutine(CloseSequence(finish));
+        }
+        else
+        {
+            finish();
+        }
+    }
+
+    private IEnumerator ShowSequence()
+    {
+        for (var i = 0; i < anims.Length; i++)
+        {
+            var anim = anims[i];
+            if (!IsPresent(anim))
+                continue;
+            anim!.PlayForward();
+            yield return new WaitForSeconds(anim.FullDuration);
+        }
+        StartAfterShow();
+    }
+
+    private IEnumerator CloseSequence(Action finish)
+    {
+        for (var i = anims.Length - 1; i >= 0; i--)
+        {
+            var anim = anims[i];
+            if (!IsPresent(anim))
+                continue;
+            anim!.PlayBackwards();
+            yield return new WaitForSeconds(anim.FullDuration);
+        }
+        mClosing = false;
+        mCloseRoutine = null;
+        finish();
+    }
+
+    // With no entry present the sequences would only walk past missing slots, so they finish on the spot.
+    private bool HasPresent() => Array.Exists(anims, IsPresent);
+
+    private static bool IsPresent(TweenAnimation? anim) => anim != null && Node.IsAlive(anim.Node);
+}

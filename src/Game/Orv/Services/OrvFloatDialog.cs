@@ -1,0 +1,81 @@
+using MahjongTamberlo.Engine;
+
+namespace Orv;
+
+/// <summary>Base of the library's pop-ups: they stack on the top view and are destroyed when they close.</summary>
+public class OrvFloatDialog : OrvView
+{
+    public OrvView? floatParentDialog;
+
+    /// <summary>
+    /// Makes a pop-up from the template named <paramref name="templateName"/> (the type's name when empty) under
+    /// <paramref name="parent"/>, filling exactly the area its anchors give it. Null when the template is unknown.
+    /// </summary>
+    public static T? Create<T>(Node parent, string? templateName = null)
+        where T : Component
+    {
+        return ViewFactory.Create<T>(parent, templateName);
+    }
+
+    public override void SignInFloatParentDialog(OrvView parent)
+    {
+        floatParentDialog = parent;
+    }
+
+    public override void MakeRelationship()
+    {
+        JoinPopupChain(this);
+    }
+
+    // Pop-ups keep the rectangle their template gives them.
+    public override void AdaptiveScreen()
+    {
+    }
+
+    public override void Show(bool playAnim)
+    {
+        Node.SetActive(true);
+        AdaptiveScreen();
+        Node.SetAsLastSibling();
+        ResetLinksAndJoin();
+        StartBeforeShow();
+        StartAfterShow();
+    }
+
+    public override void Close(bool playAnim)
+    {
+        DoAfterClose();
+    }
+
+    public override void DoAfterClose()
+    {
+        LeaveParent(this, floatParentDialog, handTopBack: true);
+        RunOnce(afterCloseCallback, () => afterCloseCallback = null);
+        AfterClose();
+        Node.Destroy();
+    }
+
+    /// <summary>Registers <paramref name="popup"/> on the current top view and makes it the top.</summary>
+    internal static void JoinPopupChain(OrvView popup)
+    {
+        var top = CurrentTopDialog.Instance.mCurrentTopDialog;
+        // A pop-up that jump-closed leaves the pointer on its destroyed self; nothing can stack on that.
+        if (top != null && !Node.IsAlive(top.Node))
+            top = null;
+        if (top != null)
+        {
+            OrvLog.Info("CurrentTopDialog.Instance.mCurrentTopDialog = " + top);
+            top.SignInFloatSonDialog(popup);
+        }
+        CurrentTopDialog.Instance.mCurrentTopDialog = popup;
+    }
+
+    internal static void LeaveParent(OrvView popup, OrvView? parent, bool handTopBack)
+    {
+        if (parent == null)
+            return;
+        if (handTopBack)
+            CurrentTopDialog.Instance.mCurrentTopDialog = parent;
+        parent.SignOutFloatSonDialog(popup);
+    }
+}
