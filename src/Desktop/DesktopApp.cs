@@ -1,0 +1,100 @@
+using MahjongTamberlo.Desktop.Gallery;
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+
+namespace MahjongTamberlo.Desktop;
+
+/// <summary>Composes the desktop build: data folder and logs, window, audio, engine loop and the first scene.</summary>
+internal static class DesktopApp
+{
+    public static int Run(DesktopOptions options)
+    {
+        string dataDir = Path.GetFullPath(options.DataDir ?? Platform.DefaultDataPath());
+        Platform.DataPath = dataDir;
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(dataDir, "game.log"));
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Cannot write the log file in " + dataDir + ": " + e.Message);
+        }
+        try
+        {
+            return RunWithLog(options, dataDir);
+        }
+        finally
+        {
+            if (fileLog is not null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunWithLog(DesktopOptions options, string dataDir)
+    {
+        Platform.Current = options.Platform switch
+        {
+            "ios" => RuntimePlatform.IPhonePlayer,
+            "desktop" => RuntimePlatform.Desktop,
+            _ => RuntimePlatform.Android,
+        };
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+
+        var defaults = new WindowOptions();
+        var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
+        using var window = new SdlWindow(new WindowOptions
+        {
+            Width = remembered?.Width ?? defaults.Width,
+            Height = remembered?.Height ?? defaults.Height,
+            X = remembered?.X,
+            Y = remembered?.Y,
+            FitToDisplay = remembered is null,
+        });
+        Log.Info($"Window: {window.SizeInPoints.Width}x{window.SizeInPoints.Height} points, {window.SizeInPixels.Width}x{window.SizeInPixels.Height} pixels, renderer {window.RendererName}, vsync {(window.VSyncEnabled ? "on" : "off")}");
+
+        var audio = SdlAudioBackend.Create();
+        Audio.Backend = audio;
+        try
+        {
+            var v = window.Viewport;
+            var canvas = new Canvas(v.Width, v.Height);
+            var loop = new EngineLoop(canvas, new SystemClock());
+            using var renderer = new SdlRenderer(window, Path.Combine(Resources.Root, "Fonts"));
+            var host = new SdlHost(window, loop, renderer)
+            {
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+            };
+            GalleryScenes.Open(loop, options.Scene);
+
+            var exit = host.Run();
+            Remember(window, dataDir);
+            if (exit == HostExit.ScreenshotFailed)
+            {
+                Console.Error.WriteLine("cannot write the screenshot: " + host.ScreenshotError);
+                return Program.ExitFailure;
+            }
+            if (exit == HostExit.ScreenshotTaken) Log.Info("Screenshot written to " + host.ScreenshotPath);
+            return Program.ExitOk;
+        }
+        finally
+        {
+            Audio.Backend = new SilentAudioBackend();
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static void Remember(SdlWindow window, string dataDir)
+    {
+        var (w, h) = window.SizeInPoints;
+        var (x, y) = window.Position;
+        if (w <= 0 || h <= 0) return;
+        if (!new WindowSettings { X = x, Y = y, Width = w, Height = h }.Save(dataDir))
+            Log.Warning("Cannot remember the window size in " + dataDir);
+    }
+}

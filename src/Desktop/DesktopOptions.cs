@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace MahjongTamberlo.Desktop;
+
+/// <summary>The executable's command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; private set; }
+    public string? Platform { get; private set; }
+    public int? Seed { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Scene { get; private set; }
+    public bool Help { get; private set; }
+    public bool ListScenes { get; private set; }
+
+    public static readonly string[] Platforms = ["android", "ios", "desktop"];
+
+    public const string Usage =
+        """
+        usage: mahjong-tamberlo [options]
+
+          --data-dir DIR        where the preferences store, window.json and logs live
+                                (default: $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo)
+          --platform NAME       the platform the game behaves as: android, ios or desktop (default android)
+          --seed N              seed of the shared random generator
+          --frames N            quit after N frames
+          --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
+          --scene NAME          open one demo scene of the gallery (see --list-scenes)
+          --list-scenes         print the names of the demo scenes
+          --help                print this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null with a one-line reason.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var o = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--list-scenes":
+                    o.ListScenes = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--platform":
+                    string? p = Value()?.ToLowerInvariant();
+                    if (p is null || !Platforms.Contains(p)) { error = "--platform must be android, ios or desktop"; return null; }
+                    o.Platform = p;
+                    break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, out int seed)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!TryInt(Value(), 1, out int frames)) { error = "--frames needs a whole number of at least 1"; return null; }
+                    o.Frames = frames;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                default:
+                    error = $"unknown option: {args[i]}";
+                    return null;
+            }
+        }
+        return o;
+    }
+
+    private static bool TryInt(string? s, int min, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
+
+    /// <summary>The data folder: the option, else $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo.</summary>
+    public static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "mahjong-tamberlo");
+    }
+}

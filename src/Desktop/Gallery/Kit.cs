@@ -1,0 +1,192 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Desktop.Gallery;
+
+/// <summary>
+/// The look of the demo scenes: colours, fonts and a few pictures. Pictures come from the art kit where it has
+/// them; the soft panel, shadow and backdrop are drawn here in memory so the gallery never depends on a file.
+/// </summary>
+internal static class Kit
+{
+    public static readonly Color Ink = Color.FromHtml("#2B2233");
+    public static readonly Color Paper = Color.FromHtml("#FFF8EC");
+    public static readonly Color Jade = Color.FromHtml("#2E9E7A");
+    public static readonly Color JadeDark = Color.FromHtml("#1F6F57");
+    public static readonly Color Coral = Color.FromHtml("#E86A5B");
+    public static readonly Color Gold = Color.FromHtml("#F2B544");
+    public static readonly Color Sky = Color.FromHtml("#5B8DEF");
+    public static readonly Color Plum = Color.FromHtml("#8E5BB5");
+    public static readonly Color BackdropTop = Color.FromHtml("#1E6B5C");
+    public static readonly Color BackdropBottom = Color.FromHtml("#0E3B36");
+
+    public const string Font = "Main";
+    public const string BoldFont = "Main-Bold";
+
+    private static Picture? _rounded, _shadow, _backdrop, _dot;
+
+    /// <summary>A white rounded rectangle, for nine-slice panels and buttons (border 24 on each side).</summary>
+    public static Picture Rounded => _rounded ??= RoundedRect("Gallery/rounded", 64, 64, 22, 0f, Color.White);
+
+    /// <summary>A blurred dark rounded rectangle drawn under panels.</summary>
+    public static Picture Shadow => _shadow ??= RoundedRect("Gallery/shadow", 96, 96, 30, 14f, new Color(0, 0, 0, 0.55f));
+
+    public static Picture Dot => _dot ??= RoundedRect("Gallery/dot", 48, 48, 24, 0f, Color.White);
+
+    public static Picture Backdrop => _backdrop ??= Gradient("Gallery/backdrop", 8, 256, BackdropTop, BackdropBottom);
+
+    /// <summary>A picture of the art kit by resource path, or null where the kit does not have it.</summary>
+    public static Picture? Art(string path) => Resources.LoadPicture(path);
+
+    private static Picture RoundedRect(string name, int w, int h, float radius, float blur, Color color)
+    {
+        var px = new byte[w * h * 4];
+        float inset = blur;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                // Signed distance to a rounded rectangle, then a soft edge one pixel wide (or blur wide).
+                float cx = x + 0.5f, cy = y + 0.5f;
+                float qx = MathF.Abs(cx - w / 2f) - (w / 2f - inset - radius);
+                float qy = MathF.Abs(cy - h / 2f) - (h / 2f - inset - radius);
+                float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+                float d = outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+                float edge = MathF.Max(blur, 1f);
+                float a = Math.Clamp(0.5f - d / edge, 0f, 1f);
+                if (blur > 0) a = a * a * (3 - 2 * a);
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(color.R * 255);
+                px[i + 1] = (byte)(color.G * 255);
+                px[i + 2] = (byte)(color.B * 255);
+                px[i + 3] = (byte)(color.A * a * 255);
+            }
+        return Picture.FromRgba(name, w, h, px);
+    }
+
+    private static Picture Gradient(string name, int w, int h, Color top, Color bottom)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            var c = Color.Lerp(top, bottom, y / (float)(h - 1));
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255); px[i + 3] = 255;
+            }
+        }
+        return Picture.FromRgba(name, w, h, px);
+    }
+
+    // ---- building blocks ----
+
+    public static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        parent.AddChild(n);
+        return n;
+    }
+
+    /// <summary>A node anchored at the parent's centre with the given size and position (reference units, Y up).</summary>
+    public static Node Box(Node parent, string name, float x, float y, float w, float h)
+    {
+        var n = Child(parent, name);
+        n.AnchorMin = n.AnchorMax = new Vec2(0.5f, 0.5f);
+        n.Pivot = new Vec2(0.5f, 0.5f);
+        n.SizeDelta = new Vec2(w, h);
+        n.AnchoredPosition = new Vec2(x, y);
+        return n;
+    }
+
+    /// <summary>Stretches the node over its parent.</summary>
+    public static Node Fill(Node parent, string name)
+    {
+        var n = Child(parent, name);
+        n.AnchorMin = Vec2.Zero;
+        n.AnchorMax = new Vec2(1, 1);
+        n.SizeDelta = Vec2.Zero;
+        n.AnchoredPosition = Vec2.Zero;
+        return n;
+    }
+
+    public static Image Rect(Node n, Color color, Picture? picture = null)
+    {
+        var img = n.AddComponent<Image>();
+        img.Picture = picture;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    public static Image Panel(Node n, Color color)
+    {
+        var img = Rect(n, color, Rounded);
+        img.Type = ImageType.Sliced;
+        img.Border = new Border(24, 24, 24, 24);
+        return img;
+    }
+
+    /// <summary>A soft shadow under a panel: a sibling drawn first, a little larger and lower.</summary>
+    public static Node ShadowFor(Node parent, Node panel, float spread = 18, float drop = 10)
+    {
+        var s = Box(parent, panel.Name + "Shadow", panel.AnchoredPosition.X, panel.AnchoredPosition.Y - drop,
+            panel.SizeDelta.X + spread * 2, panel.SizeDelta.Y + spread * 2);
+        s.SetSiblingIndex(panel.SiblingIndex);
+        var img = Rect(s, Color.White, Shadow);
+        img.Type = ImageType.Sliced;
+        img.Border = new Border(40, 40, 40, 40);
+        return s;
+    }
+
+    public static Label Text(Node n, string text, float size, Color color, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
+    {
+        var l = n.AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = size;
+        l.Color = color;
+        l.Alignment = align;
+        l.Font = bold ? BoldFont : Font;
+        return l;
+    }
+
+    public static Button Button(Node parent, string name, string caption, float x, float y, float w, float h, Color color, Action onClick)
+    {
+        var n = Box(parent, name, x, y, w, h);
+        ShadowFor(parent, n, 10, 6);
+        var img = Panel(n, color);
+        img.RaycastTarget = true;
+        var b = n.AddComponent<Button>();
+        b.OnClick += onClick;
+        var label = Fill(n, "Label");
+        Text(label, caption, h * 0.42f, Paper, bold: true);
+        return b;
+    }
+
+    /// <summary>The common frame of a demo scene: backdrop, a title bar with a back button.</summary>
+    public static Node Frame(Node root, string title, Action? back)
+    {
+        var bg = Fill(root, "Backdrop");
+        Rect(bg, Color.White, Backdrop);
+        var bar = Child(root, "TitleBar");
+        bar.AnchorMin = new Vec2(0, 1);
+        bar.AnchorMax = new Vec2(1, 1);
+        bar.Pivot = new Vec2(0.5f, 1);
+        bar.SizeDelta = new Vec2(0, 130);
+        bar.AnchoredPosition = Vec2.Zero;
+        Rect(bar, new Color(0, 0, 0, 0.22f));
+        var t = Fill(bar, "Title");
+        Text(t, title, 52, Paper, bold: true);
+        if (back is not null)
+        {
+            var b = Box(bar, "Back", 0, 0, 110, 80);
+            b.AnchorMin = b.AnchorMax = new Vec2(0, 0.5f);
+            b.AnchoredPosition = new Vec2(85, 0);
+            var img = Panel(b, new Color(1, 1, 1, 0.18f));
+            img.RaycastTarget = true;
+            b.AddComponent<Button>().OnClick += back;
+            Text(Fill(b, "Label"), "<", 46, Paper, bold: true);
+        }
+        var body = Fill(root, "Body");
+        body.OffsetMax = new Vec2(0, -130);
+        return body;
+    }
+}

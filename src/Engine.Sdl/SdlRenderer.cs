@@ -1,0 +1,205 @@
+using System.Numerics;
+using SDL;
+
+namespace MahjongTamberlo.Engine.Sdl;
+
+/// <summary>
+/// Paints the engine's draw list on the window, command by command in tree order, so the window shows
+/// exactly what a headless test reads from the same list. Pictures become textures on first draw; labels
+/// are rasterised once per content and style.
+/// </summary>
+public sealed unsafe class SdlRenderer : IRenderer, IDisposable
+{
+    private readonly SdlWindow _window;
+    private readonly SdlPainter _painter;
+    private readonly TextureCache _textures;
+    private readonly TextRasterizer _rasterizer;
+    private readonly TextCache _texts;
+    private readonly Dictionary<Picture, TextureEntry?> _memoryPictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextSpan> _spans = [];
+    private int _clipDepth;
+
+    /// <summary>Textures not drawn for this many frames are released (they are decoded again when next drawn).</summary>
+    public int EvictAfterFrames { get; set; } = 3600;
+
+    public Color ClearColor { get; set; } = new(0.06f, 0.07f, 0.09f, 1f);
+    public long Frame { get; private set; }
+    public int LastDrawCalls => _painter.DrawCalls;
+    public int TextureCount => _textures.Count + _memoryPictures.Count(p => p.Value is not null);
+    public int TextTextureCount => _texts.Count;
+    public int TextsRasterised => _texts.Rasterised;
+
+    public SdlRenderer(SdlWindow window, string fontDir)
+    {
+        _window = window;
+        _painter = new SdlPainter(window);
+        _textures = new TextureCache(window, Log.Error);
+        _rasterizer = new TextRasterizer(fontDir);
+        _texts = new TextCache(window, _rasterizer);
+    }
+
+    /// <summary>Clears the window, draws the list in the canvas viewport; the caller presents.</summary>
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        Frame++;
+        _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+        _painter.BeginFrame();
+        _clipDepth = 0;
+        foreach (ref readonly var cmd in list.Commands)
+        {
+            switch (cmd.Kind)
+            {
+                case DrawKind.Image:
+                    if (!_painter.ClippedOut) DrawImage(in cmd);
+                    break;
+                case DrawKind.Text:
+                    if (!_painter.ClippedOut) DrawText(in cmd);
+                    break;
+                case DrawKind.PushClip:
+                    _painter.PushClip(cmd.Clip.X, cmd.Clip.Y, cmd.Clip.Width, cmd.Clip.Height);
+                    _clipDepth++;
+                    break;
+                case DrawKind.PopClip:
+                    if (_clipDepth > 0) { _painter.PopClip(); _clipDepth--; }
+                    break;
+            }
+        }
+        while (_clipDepth-- > 0) _painter.PopClip();
+        _texts.EndFrame(Frame);
+        if (Frame % 600 == 0) _textures.EvictUnused(Frame, EvictAfterFrames);
+    }
+
+    /// <summary>
+    /// The transform from a top-left-origin, Y-down space of the local rectangle's size (reference units) to
+    /// canvas pixels, taken from the command's mapped corners.
+    /// </summary>
+    private static Matrix3x2 CornerMatrix(in DrawCommand cmd, float w, float h)
+    {
+        var tl = cmd.TopLeft;
+        var ax = w != 0 ? (cmd.TopRight - tl) * (1f / w) : new Vec2(0, 0);
+        var ay = h != 0 ? (cmd.BottomLeft - tl) * (1f / h) : new Vec2(0, 0);
+        return new Matrix3x2(ax.X, ax.Y, ay.X, ay.Y, tl.X, tl.Y);
+    }
+
+    private void DrawImage(in DrawCommand cmd)
+    {
+        var c = cmd.Color;
+        if (c.A <= 0) return;
+        float w = cmd.LocalRect.Width, h = cmd.LocalRect.Height;
+        if (w == 0 || h == 0) return;
+        var m = CornerMatrix(in cmd, w, h);
+        TextureEntry? tex = cmd.Picture is { } pic ? Texture(pic) : null;
+        if (cmd.Picture is not null && tex is null) return; // undecodable picture: logged once, drawn as nothing
+        var uv = cmd.Uv.Width == 0 && cmd.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : cmd.Uv;
+
+        if (tex is not null && cmd.ImageType == ImageType.Sliced && !cmd.Border.IsEmpty)
+        {
+            var b = cmd.Border;
+            _painter.NineSlice(tex.Texture, tex.Width, tex.Height, m, w, h, b.Left, b.Bottom, b.Right, b.Top, 1f,
+                c.R, c.G, c.B, c.A);
+            return;
+        }
+        _painter.Quad(tex is null ? null : tex.Texture, m, w, h, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height,
+            c.R, c.G, c.B, c.A);
+    }
+
+    private TextureEntry? Texture(Picture pic)
+    {
+        if (pic.FilePath is { } file) return _textures.Get(file, Frame);
+        if (!_memoryPictures.TryGetValue(pic, out var entry))
+        {
+            entry = FromRgba(pic);
+            _memoryPictures[pic] = entry;
+        }
+        if (entry is not null) entry.LastFrame = Frame;
+        return entry;
+    }
+
+    private TextureEntry? FromRgba(Picture pic)
+    {
+        if (pic.Rgba is not { } rgba || pic.Width <= 0 || pic.Height <= 0) return null;
+        var pre = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            pre[i] = (byte)((rgba[i] * a + 127) / 255);
+            pre[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            pre[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            pre[i + 3] = (byte)a;
+        }
+        SDL_Texture* tex = SDL.SDL3.SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, pic.Width, pic.Height);
+        if (tex == null) return null;
+        fixed (byte* p = pre) SDL.SDL3.SDL_UpdateTexture(tex, null, (IntPtr)p, pic.Width * 4);
+        SDL.SDL3.SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL.SDL3.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL.SDL3.SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return new TextureEntry { Texture = tex, Width = pic.Width, Height = pic.Height };
+    }
+
+    /// <summary>Releases a picture's texture now (it is decoded again if drawn later).</summary>
+    public void Evict(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (picture.FilePath is { } file) _textures.Evict(file);
+        if (_memoryPictures.Remove(picture, out var e) && e is not null) SDL.SDL3.SDL_DestroyTexture(e.Texture);
+    }
+
+    public bool IsLoaded(Picture picture) =>
+        picture.FilePath is { } f ? _textures.IsLoaded(f) : _memoryPictures.TryGetValue(picture, out var e) && e is not null;
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        float scale = cmd.PixelScale;
+        if (scale <= 0) return;
+        float w = cmd.LocalRect.Width, h = cmd.LocalRect.Height;
+        var c = cmd.Color;
+        if (c.A <= 0) return;
+        _spans.Clear();
+        bool coloured = false;
+        if (cmd.Runs is { Count: > 0 } runs)
+            foreach (var run in runs) coloured |= run.Color is not null;
+        // Plain labels bake opaque text and fade with the alpha at draw time (one texture through a fade).
+        // Coloured runs carry their own alpha, so the label's alpha is baked and only the groups' applied.
+        float groupAlpha = cmd.Alpha > 0 ? Math.Min(cmd.Alpha, 1f) : 1f;
+        float labelAlpha = coloured ? Math.Clamp(c.A / groupAlpha, 0f, 1f) : 1f;
+        float alpha = coloured ? groupAlpha : c.A;
+        if (cmd.Runs is { Count: > 0 } list)
+        {
+            foreach (var run in list)
+            {
+                if (run.Color is { } rc) _spans.Add(new TextSpan(run.Text, rc.R, rc.G, rc.B, rc.A));
+                else _spans.Add(new TextSpan(run.Text, c.R, c.G, c.B, labelAlpha));
+            }
+        }
+        else if (!string.IsNullOrEmpty(cmd.Text))
+        {
+            _spans.Add(new TextSpan(cmd.Text, c.R, c.G, c.B, 1f));
+        }
+        if (_spans.Count == 0) return;
+
+        var placement = Placement(cmd.Alignment);
+        var entry = _texts.Get(_spans, cmd.Font, cmd.FontSize * scale, w * scale, h * scale, placement, cmd.WordWrap, Frame);
+        if (entry is null) return;
+        // Texture pixels to reference units, then through the node's transform.
+        var m = CornerMatrix(in cmd, w, h);
+        var local = Matrix3x2.CreateTranslation(entry.OffsetX, entry.OffsetY) * Matrix3x2.CreateScale(1f / scale) * m;
+        _painter.Quad(entry.Texture, local, entry.Width, entry.Height, 0, 0, 1, 1, 1, 1, 1, alpha);
+    }
+
+    private static TextPlacement Placement(TextAlign a)
+    {
+        int v = (int)a / 3, h = (int)a % 3;
+        return new TextPlacement(h, v);
+    }
+
+    public void Dispose()
+    {
+        _texts.Dispose();
+        _textures.Dispose();
+        foreach (var e in _memoryPictures.Values)
+            if (e is not null) SDL.SDL3.SDL_DestroyTexture(e.Texture);
+        _memoryPictures.Clear();
+        _rasterizer.Dispose();
+    }
+}

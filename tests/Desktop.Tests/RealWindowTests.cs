@@ -1,0 +1,111 @@
+using MahjongTamberlo.Desktop.Gallery;
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+
+namespace MahjongTamberlo.Desktop.Tests;
+
+/// <summary>The built executable in a real window: screenshots match the headless tree, bad starts fail cleanly.</summary>
+public sealed class RealWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mt-desktop-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    private static (int R, int G, int B) Rgb(Color c) =>
+        ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual, string what, int tolerance = 4) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance &&
+                    Math.Abs(expected.B - actual.B) <= tolerance, $"{what}: expected {expected}, window has {actual}");
+
+    /// <summary>Where the headless engine puts a node's centre on a canvas of the given size.</summary>
+    private static Vec2 HeadlessCentre(string scene, string node, int width, int height)
+    {
+        var host = new HeadlessHost(width, height);
+        GalleryScenes.Open(host.Loop, scene);
+        host.RunFrames(2);
+        var n = host.FindDeep(node) ?? throw new InvalidOperationException("no node " + node);
+        return HeadlessHost.CenterOf(n);
+    }
+
+    private PngImage Shoot(string scene, out DesktopProcess.Result result, params string[] extra)
+    {
+        string png = Path.Combine(_dir, scene + ".png");
+        result = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--scene", scene, "--screenshot", png, .. extra]);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Stderr}");
+        Assert.True(File.Exists(png));
+        return new PngImage(png);
+    }
+
+    [Fact]
+    public void Screenshot_has_the_window_size_and_the_tree_colours_where_the_tree_places_them()
+    {
+        var img = Shoot("widgets", out _);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.True(img.DistinctColours() > 50, "a drawn scene, not a blank window");
+
+        // A plain colour block and a nine-slice picture panel, each where the headless tree says.
+        var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
+        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X, (int)swatch.Y), "swatch");
+        var small = HeadlessCentre("widgets", "Small", 540, 960);
+        AssertNear(Rgb(Color.FromHtml("#F2B544")), img.At((int)small.X, (int)small.Y), "nine-slice panel");
+
+        // The window's size was remembered for the next run, beside (not inside) the preferences store.
+        var saved = WindowSettings.Load(Path.Combine(_dir, "data"), 1, 1);
+        Assert.NotNull(saved);
+        Assert.Equal((540, 960), (saved.Width, saved.Height));
+        Assert.True(File.Exists(Path.Combine(_dir, "data", "game.log")));
+    }
+
+    [Fact]
+    public void A_wider_window_pillarboxes_the_canvas_and_keeps_the_layout()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data"));
+        new WindowSettings { Width = 800, Height = 960 }.Save(Path.Combine(_dir, "data"));
+        var img = Shoot("widgets", out _);
+        Assert.Equal((800, 960), (img.Width, img.Height));
+        var bar = img.At(20, 480);
+        var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
+        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X + 130, (int)swatch.Y), "swatch shifted by the bar");
+        Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 40, $"dark bar at the side, got {bar}");
+        AssertNear(bar, img.At(780, 480), "both bars alike", 0);
+    }
+
+    [Fact]
+    public void Frames_option_quits_after_that_many_frames_of_a_moving_scene()
+    {
+        var img = Shoot("tweens", out var r, "--frames", "5");
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        Assert.Contains("Screenshot written", r.Stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_it_exits_with_2_and_says_why()
+    {
+        var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data")], new Dictionary<string, string?>
+        {
+            ["SDL_VIDEO_DRIVER"] = "no-such-driver",
+            ["DISPLAY"] = null,
+            ["WAYLAND_DISPLAY"] = null,
+        });
+        Assert.Equal(2, r.ExitCode);
+        Assert.StartsWith("cannot open a window: ", r.Stderr.Trim());
+        Assert.True(r.Stderr.Trim().Length > "cannot open a window: ".Length, "SDL's reason follows");
+        Assert.DoesNotContain("Unhandled", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+    }
+
+    [Theory]
+    [InlineData(2, "--frobnicate")]
+    [InlineData(2, "--frames", "zero")]
+    [InlineData(2, "--scene", "no-such-scene")]
+    [InlineData(0, "--help")]
+    public void Command_line_errors_print_the_usage_and_exit_2(int code, params string[] args)
+    {
+        var r = DesktopProcess.Run(args);
+        Assert.Equal(code, r.ExitCode);
+        string text = code == 0 ? r.Stdout : r.Stderr;
+        if (args[0] != "--scene") Assert.Contains("usage: mahjong-tamberlo", text);
+        if (code != 0) Assert.Contains(args[0] == "--scene" ? "no-such-scene" : args[0], text);
+    }
+}
