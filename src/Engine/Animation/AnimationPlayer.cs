@@ -77,6 +77,9 @@ public sealed class AnimationPlayer : Component
 
     public bool HasClip(string name) => _states.ContainsKey(name);
 
+    /// <summary>Whether the clip named <paramref name="name"/> is the one playing.</summary>
+    public bool IsPlayingClip(string name) => IsPlaying && _current is not null && _current.Name == name;
+
     /// <summary>The play head of the clip named <paramref name="name"/>, or null.</summary>
     public AnimationState? this[string name] => _states.TryGetValue(name, out var s) ? s : null;
 

@@ -14,6 +14,7 @@ public sealed class ParticleBurst : Component
     private float _age;
     private float _sinceStart;
     private bool _started;
+    private bool _playPending;
 
     public int Count { get; set; } = 24;
 
@@ -78,11 +79,12 @@ public sealed class ParticleBurst : Component
         }
     }
 
-    public override bool IsMoving => IsActiveAndEnabled && (IsPlaying || (_started && DestroyAfter > 0f));
+    public override bool IsMoving => IsActiveAndEnabled && (_playPending || IsPlaying || (_started && DestroyAfter > 0f));
 
     /// <summary>Launches a new burst (replacing one in flight).</summary>
     public void Play()
     {
+        _playPending = false;
         var random = new Random(Seed ?? GameRandom.Next());
         int count = Math.Max(0, Count);
         _particles = new Particle[count];
@@ -120,13 +122,22 @@ public sealed class ParticleBurst : Component
 
     public int ParticleCount => _particles.Length;
 
+    // The burst fires at the next update rather than here, so that code which adds the component and then sets it
+    // up gets the burst it set up.
     public override void OnEnable()
     {
-        if (PlayOnEnable) Play();
+        if (PlayOnEnable) _playPending = true;
     }
+
+    public override void OnDisable() => _playPending = false;
 
     public override void Update(float dt)
     {
+        if (_playPending)
+        {
+            Play();
+            return;
+        }
         if (!_started) return;
         _age += dt;
         _sinceStart += dt;

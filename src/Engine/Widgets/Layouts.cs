@@ -43,13 +43,18 @@ public abstract class LayoutGroup : Component
     /// <summary>Resize the node's height to what the children need.</summary>
     public bool FitHeight { get; set; }
 
+    // Reused between frames: layouts run every frame and should not feed the collector.
+    private readonly List<Node> _children = [];
+
     /// <summary>Lays the children out now.</summary>
     public void Rebuild()
     {
-        var children = new List<Node>(Node.ChildCount);
-        foreach (var child in Node.Children)
-            if (child.ActiveSelf && !child.IsDestroyed) children.Add(child);
-        Arrange(children);
+        _children.Clear();
+        var all = Node.Children;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].ActiveSelf && !all[i].IsDestroyed) _children.Add(all[i]);
+        Arrange(_children);
+        _children.Clear();
     }
 
     public override void LateUpdate() => Rebuild();
@@ -102,6 +107,8 @@ public abstract class LayoutGroup : Component
 /// <summary>A row (or column) of children, <see cref="Spacing"/> apart.</summary>
 public abstract class LinearLayout : LayoutGroup
 {
+    private Vec2[] _sizes = [];
+
     public float Spacing { get; set; }
 
     /// <summary>Share out the room left over between the children's slots.</summary>
@@ -124,7 +131,8 @@ public abstract class LinearLayout : LayoutGroup
         int n = children.Count;
         float gaps = Spacing * Math.Max(0, n - 1);
 
-        var sizes = new Vec2[n];
+        if (_sizes.Length < n) _sizes = new Vec2[n];
+        var sizes = _sizes;
         for (int i = 0; i < n; i++) sizes[i] = children[i].Rect.Size;
         if (ControlChildSize && n > 0)
         {

@@ -18,6 +18,7 @@ public sealed class RecyclingGrid : Component
     private ScrollView? _scrollView;
     private ScrollView? _subscribed;
     private int _first = -1, _last = -1;
+    private float _placedWidth = float.NaN;
     private bool _dirty = true;
 
     /// <summary>The scroll view that moves the cells; the one on this node when not set.</summary>
@@ -190,6 +191,14 @@ public sealed class RecyclingGrid : Component
         int lastRow = Math.Clamp((int)MathF.Floor((bottom - MarginTop) / pitch) + Math.Max(0, BufferRows), firstRow, rows - 1);
         int first = firstRow * Columns;
         int last = Math.Min(Count - 1, (lastRow + 1) * Columns - 1);
+        float width = content.Rect.Width;
+        if (width != _placedWidth)
+        {
+            // The content was resized (a new screen size): the columns spread differently.
+            _placedWidth = width;
+            foreach (var (index, cell) in _shown)
+                if (!cell.IsDestroyed) Place(cell, index, content);
+        }
         if (!_dirty && first == _first && last == _last) return;
         _dirty = false;
         _first = first;

@@ -17,9 +17,11 @@ public enum ScrollMovement
 /// </summary>
 public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
-    // Below this speed (units per second) inertia stops; below this distance a spring snaps home.
+    // Below this speed (units per second) inertia stops; within this distance a spring that has lost its speed
+    // lands on its bound (it would otherwise creep there for many frames, keeping the loop awake).
     private const float RestSpeed = 1f;
-    private const float RestDistance = 0.01f;
+    private const float RestDistance = 0.5f;
+    private const float OffsetNoise = 0.001f;
 
     private Node? _content;
     private Node? _viewport;
@@ -89,11 +91,17 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Raised with <see cref="NormalizedPosition"/> whenever the content or the bounds moved.</summary>
     public event Action<Vec2>? OnValueChanged;
 
+    /// <summary>Raised when a drag of the content begins (from the pointer or forwarded).</summary>
+    public event Action<PointerEventData>? DragStarted;
+
+    /// <summary>Raised when a drag of the content ends; inertia may carry the content on.</summary>
+    public event Action<PointerEventData>? DragEnded;
+
     public override bool IsMoving
     {
         get
         {
-            if (_content is null || !IsActiveAndEnabled) return false;
+            if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return false;
             if (_velocity != Vec2.Zero) return true;
             if (_dragging) return false;
             UpdateBounds();
@@ -161,16 +169,17 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (_content is null || !IsActiveAndEnabled) return;
+        if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         UpdateBounds();
         _pointerStart = ViewNode.ScreenToLocal(eventData.Position);
         _contentStart = _content.AnchoredPosition;
         _dragging = true;
+        DragStarted?.Invoke(eventData);
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || _content is null || !IsActiveAndEnabled) return;
+        if (!_dragging || _content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         var local = ViewNode.ScreenToLocal(eventData.Position);
         if (!float.IsFinite(local.X) || !float.IsFinite(local.Y)) return;
         UpdateBounds();
@@ -185,11 +194,16 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         SetContentPosition(position + ToContentUnits(offset));
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        DragEnded?.Invoke(eventData);
+    }
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (_content is null || !IsActiveAndEnabled) return;
+        if (_content is null || _content.IsDestroyed || !IsActiveAndEnabled) return;
         UpdateBounds();
         // Wheel up (positive) shows what lies above, so the content moves down.
         var delta = new Vec2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
@@ -200,8 +214,8 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
         }
         if (Horizontal && !Vertical)
         {
-            // A plain wheel turns a horizontal list sideways: wheel down goes right.
-            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vec2(delta.Y, 0f);
+            // A plain wheel turns a horizontal list sideways: wheel down moves on to the right.
+            if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta = new Vec2(-delta.Y, 0f);
             else delta = new Vec2(delta.X, 0f);
         }
         var step = delta * ScrollSensitivity;
@@ -221,7 +235,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     public override void LateUpdate()
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         UpdateBounds();
         float dt = Time.deltaTime;
         var offset = CalculateOffset(Vec2.Zero);
@@ -252,9 +266,10 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     private void MoveFreely(Vec2 offset, float dt)
     {
         var start = _content!.AnchoredPosition;
-        float[] pos = [start.X, start.Y];
-        float[] vel = [_velocity.X, _velocity.Y];
-        float[] off = [offset.X, offset.Y];
+        var offsetInContent = ToContentUnits(offset);
+        Span<float> pos = stackalloc float[] { start.X, start.Y };
+        Span<float> vel = stackalloc float[] { Horizontal ? _velocity.X : 0f, Vertical ? _velocity.Y : 0f };
+        Span<float> off = stackalloc float[] { offsetInContent.X, offsetInContent.Y };
         for (int axis = 0; axis < 2; axis++)
         {
             if (MovementType == ScrollMovement.Elastic && off[axis] != 0f)
@@ -264,7 +279,6 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
                 float target = pos[axis] + off[axis];
                 pos[axis] = ScrollMath.SmoothDamp(pos[axis], target, ref speed, smoothTime, dt);
                 if (MathF.Abs(speed) < RestSpeed) speed = 0f;
-                // The spring only ever creeps the last hair; land on the bound so the loop can go idle.
                 if (MathF.Abs(target - pos[axis]) < RestDistance && speed == 0f) pos[axis] = target;
                 vel[axis] = speed;
             }
@@ -315,7 +329,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     {
         var view = ViewNode.Rect;
         _viewBounds = new Box(view.Min, view.Max);
-        if (_content is null)
+        if (_content is null || _content.IsDestroyed)
         {
             _contentBounds = default;
             return;
@@ -343,6 +357,15 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     {
         var view = ViewNode;
         var r = _content!.Rect;
+        if (ReferenceEquals(_content.Parent, view) && _content.LocalRotation == 0f)
+        {
+            // The usual case, worked out directly so that springs land exactly on their bounds.
+            var at = (Vec2)_content.LocalPosition;
+            var s = _content.LocalScale;
+            var a = at + new Vec2(r.XMin * s.X, r.YMin * s.Y);
+            var b = at + new Vec2(r.XMax * s.X, r.YMax * s.Y);
+            return new Box(new Vec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
         Span<Vec2> corners = [r.Min, new Vec2(r.XMax, r.YMin), r.Max, new Vec2(r.XMin, r.YMax)];
         var min = new Vec2(float.MaxValue, float.MaxValue);
         var max = new Vec2(float.MinValue, float.MinValue);
@@ -372,12 +395,15 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
             if (max.Y < _viewBounds.Max.Y) y = _viewBounds.Max.Y - max.Y;
             else if (min.Y > _viewBounds.Min.Y) y = _viewBounds.Min.Y - min.Y;
         }
+        // Rounding noise is not an offset: it would keep a spring (and the loop) awake for ever.
+        if (MathF.Abs(x) < OffsetNoise) x = 0f;
+        if (MathF.Abs(y) < OffsetNoise) y = 0f;
         return new Vec2(x, y);
     }
 
     private float NormalizedOf(int axis)
     {
-        if (_content is null) return 0f;
+        if (_content is null || _content.IsDestroyed) return 0f;
         float viewMin = axis == 0 ? _viewBounds.Min.X : _viewBounds.Min.Y;
         float contentMin = axis == 0 ? _contentBounds.Min.X : _contentBounds.Min.Y;
         float hidden = (axis == 0 ? _contentBounds.Size.X - _viewBounds.Size.X : _contentBounds.Size.Y - _viewBounds.Size.Y);
@@ -387,7 +413,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
 
     private void SetNormalized(float value, int axis)
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         UpdateBounds();
         float viewMin = axis == 0 ? _viewBounds.Min.X : _viewBounds.Min.Y;
         float contentMin = axis == 0 ? _contentBounds.Min.X : _contentBounds.Min.Y;
@@ -404,7 +430,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Moves the content so that it shifts by <paramref name="viewDelta"/> in viewport units.</summary>
     public void ScrollBy(Vec2 viewDelta)
     {
-        if (_content is null) return;
+        if (_content is null || _content.IsDestroyed) return;
         _content.AnchoredPosition += ToContentUnits(viewDelta);
         UpdateBounds();
     }

@@ -19,9 +19,21 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
     private float _max = 1f;
     private bool _wholeNumbers;
 
-    public Node? FillRect { get; set; }
+    private Node? _fill, _handle;
 
-    public Node? HandleRect { get; set; }
+    /// <summary>Stretched by its anchors from the start edge to the value.</summary>
+    public Node? FillRect
+    {
+        get => _fill;
+        set { _fill = value; UpdateVisuals(); }
+    }
+
+    /// <summary>Anchored at the value along the slider.</summary>
+    public Node? HandleRect
+    {
+        get => _handle;
+        set { _handle = value; UpdateVisuals(); }
+    }
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

@@ -7,11 +7,21 @@ public sealed class Toggle : Component, IPointerClickHandler
 {
     private bool _isOn;
 
+    private Node? _graphic, _offGraphic;
+
     /// <summary>Shown while the toggle is on (a check mark, a knob); optional.</summary>
-    public Node? Graphic { get; set; }
+    public Node? Graphic
+    {
+        get => _graphic;
+        set { _graphic = value; UpdateGraphics(); }
+    }
 
     /// <summary>Shown while the toggle is off; optional.</summary>
-    public Node? OffGraphic { get; set; }
+    public Node? OffGraphic
+    {
+        get => _offGraphic;
+        set { _offGraphic = value; UpdateGraphics(); }
+    }
 
     public bool Interactable { get; set; } = true;
 
@@ -66,8 +76,8 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     private void UpdateGraphics()
     {
-        if (Graphic is not null && Node.IsAlive(Graphic) && Graphic.ActiveSelf != _isOn) Graphic.SetActive(_isOn);
-        if (OffGraphic is not null && Node.IsAlive(OffGraphic) && OffGraphic.ActiveSelf == _isOn) OffGraphic.SetActive(!_isOn);
+        if (Node.IsAlive(_graphic) && _graphic!.ActiveSelf != _isOn) _graphic.SetActive(_isOn);
+        if (Node.IsAlive(_offGraphic) && _offGraphic!.ActiveSelf == _isOn) _offGraphic.SetActive(!_isOn);
     }
 }
 
