@@ -84,3 +84,44 @@ public static class BoardLayouts
         return LevelLayout.FromTiles(tiles);
     }
 }
+
+/// <summary>One frame of a full turtle standing still on a headless engine: what the board costs when nothing moves.</summary>
+[MemoryDiagnoser]
+public class BoardStillFrameBenchmarks
+{
+    HeadlessHost _host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.Enabled = false;
+        GameRandom.Seed(99);
+        TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
+        TileThemes.ThemeOverride = 0;
+        _host = new HeadlessHost();
+        _host.Loop.MakeCurrent();
+        var board = MahjongBoard.Build(_host.Root, new StillScreen());
+        board.CreatBoard(BoardLayouts.Turtle);
+        _host.RunSeconds(2);
+    }
+
+    [Benchmark]
+    public void StillFrame() => _host.RunFrames(1);
+
+    sealed class StillScreen : IBoardScreen
+    {
+        public void ReStartGame() { }
+        public void ShowNoMatch() { }
+        public void SetBottomToggle(bool isOn) { }
+        public void ShowMatchEffect(MahjongBoard board, Vec3 position) { }
+        public void BoardCleared() { }
+        public void ShowHintOffer() { }
+        public void BeforeHintSpent() { }
+        public void SetHintText(string text) { }
+        public void BeforeShuffle() { }
+        public void ShuffleCounted() { }
+        public void BeforeAutoFitChange() { }
+        public bool IsNormalMode => true;
+        public string AnalyticsLevelValue => "Normal_0";
+    }
+}

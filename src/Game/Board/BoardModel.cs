@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo;
@@ -15,9 +16,7 @@ public sealed class BoardModel
     public const int LayoutRows = LayerCount * RowsPerLayer;
     public const int InitialRedealTimes = 10;
 
-    // Neighbour offsets on the coordinate (column + 36 * row), in scan order.
-    static readonly int[] LeftOffsets = { -2, -38, 34 };
-    static readonly int[] RightOffsets = { 2, -34, 38 };
+    // Cover offsets on the coordinate (column + 36 * row), in scan order.
     static readonly int[] CoverOffsets = { 1, -35, 37, -1, -37, 35, 0, -36, 36 };
     const int Pad = 38;
 
@@ -31,6 +30,9 @@ public sealed class BoardModel
     public int PictureCount { get; set; } = int.MaxValue;
 
     public BoardEvents Events { get; set; } = BoardEvents.None;
+
+    /// <summary>Tiles the last dealing attempt could not deal (0 after a complete deal); a stuck attempt counts its rest.</summary>
+    public int LastDealLeft { get; private set; }
 
     // Free-tile rule scratch: one bit per layer for each padded coordinate, and the first list index holding
     // (layer, coordinate). Kept between calls so a recomputation allocates nothing.
@@ -110,14 +112,15 @@ public sealed class BoardModel
     /// </summary>
     public void CheckMask(List<MahjongTile> mjlist)
     {
-        int n = mjlist.Count;
+        Span<MahjongTile> tiles = CollectionsMarshal.AsSpan(mjlist);
+        int n = tiles.Length;
         if (n == 0)
             return;
 
         int maxCoord = 0;
         for (int i = 0; i < n; i++)
         {
-            int c = mjlist[i].mCoordinate;
+            int c = tiles[i].mCoordinate;
             if (c > maxCoord)
                 maxCoord = c;
         }
@@ -133,7 +136,7 @@ public sealed class BoardModel
 
         for (int i = 0; i < n; i++)
         {
-            MahjongTile t = mjlist[i];
+            MahjongTile t = tiles[i];
             int idx = t.mCoordinate + Pad;
             int bit = 1 << t.mLayer;
             if ((bits[idx] & bit) == 0)
@@ -145,7 +148,7 @@ public sealed class BoardModel
 
         for (int i = 0; i < n; i++)
         {
-            MahjongTile t = mjlist[i];
+            MahjongTile t = tiles[i];
             List<MahjongTile> partners = t.uiMjPartner;
             partners.Clear();
             int layer = t.mLayer;
@@ -153,33 +156,20 @@ public sealed class BoardModel
             int at = t.mCoordinate + Pad;
             int row = layer * stride;
 
-            for (int k = 0; k < 3; k++)
-            {
-                int idx = at + LeftOffsets[k];
-                if ((bits[idx] & bit) != 0)
-                {
-                    partners.Add(mjlist[first[row + idx]]);
-                    break;
-                }
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int idx = at + RightOffsets[k];
-                if ((bits[idx] & bit) != 0)
-                {
-                    partners.Add(mjlist[first[row + idx]]);
-                    break;
-                }
-            }
+            // Left: (0, -2), (-1, -2), (+1, -2); right: (0, +2), (-1, +2), (+1, +2).
+            int hit = (bits[at - 2] & bit) != 0 ? at - 2 : (bits[at - 38] & bit) != 0 ? at - 38 : (bits[at + 34] & bit) != 0 ? at + 34 : -1;
+            if (hit >= 0)
+                partners.Add(tiles[first[row + hit]]);
+            hit = (bits[at + 2] & bit) != 0 ? at + 2 : (bits[at - 34] & bit) != 0 ? at - 34 : (bits[at + 38] & bit) != 0 ? at + 38 : -1;
+            if (hit >= 0)
+                partners.Add(tiles[first[row + hit]]);
             bool blocked = partners.Count == 2;
 
             if (layer <= 7)
             {
                 int above = 0x1FF & ~((bit << 1) - 1);
-                int seen = 0;
-                for (int k = 0; k < 9; k++)
-                    seen |= bits[at + CoverOffsets[k]];
-                seen &= above;
+                int seen = (bits[at + 1] | bits[at - 35] | bits[at + 37] | bits[at - 1] | bits[at - 37]
+                            | bits[at + 35] | bits[at] | bits[at - 36] | bits[at + 36]) & above;
                 if (seen != 0)
                 {
                     // The lowest covering layer decides; in it, the first offset in scan order names the cell,
@@ -201,7 +191,7 @@ public sealed class BoardModel
                                 best = fi;
                             layers &= layers - 1;
                         }
-                        partners.Add(mjlist[best]);
+                        partners.Add(tiles[best]);
                         blocked = true;
                         break;
                     }
@@ -227,6 +217,7 @@ public sealed class BoardModel
         List<int>? suitsCopy = suits is null ? null : new List<int>(suits);
 
         CheckMask(mjlist);
+        bool dealtAgain = false;
         if (mjlist.Count > 1)
         {
             int passLimit = mjlist.Count / 2;
@@ -259,6 +250,7 @@ public sealed class BoardModel
                         else
                         {
                             DealMj(all, suitsCopy);
+                            dealtAgain = true;
                             Log.Info("ReDealMahjong!");
                         }
                         break;
@@ -296,6 +288,9 @@ public sealed class BoardModel
             }
         }
 
+        // An attempt that handed over to a fresh one leaves the verdict to it.
+        if (!dealtAgain)
+            LastDealLeft = mjlist.Count;
         Log.Info((mjlist.Count != 0 ? "mjlist.Count != 0 ---> mjlist.Count = " : "mjlist.Count == 0 ---> mjlist.Count = ") + mjlist.Count);
         Events.ShowBoard(true);
     }

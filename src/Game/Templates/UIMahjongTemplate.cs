@@ -30,8 +30,9 @@ public static class UIMahjongTemplate
         label.Color = new Color(0.15f, 0.15f, 0.15f, 1f);
         label.Alignment = TextAlign.MiddleCenter;
 
-        Node select = Overlay(root, "SelectMask", "Mahjongs/Tile/select", SelectFallback);
-        Node hint = Overlay(root, "HintMask", "Mahjongs/Tile/hint", HintFallback);
+        LoadOverlays();
+        Node select = Overlay(root, "SelectMask", _select, SelectFallback);
+        Node hint = Overlay(root, "HintMask", _hint, HintFallback);
 
         var player = root.AddComponent<AnimationPlayer>();
         var shake = new AnimationClip(ShakeClipName)
@@ -62,12 +63,25 @@ public static class UIMahjongTemplate
         return node;
     }
 
-    static Node Overlay(Node parent, string name, string picturePath, Color fallback)
+    // A board makes up to 144 tiles at once: the overlay pictures are looked up once per resource folder,
+    // so a missing picture logs once rather than for every tile.
+    static string? _root;
+    static Picture? _select, _hint;
+
+    static void LoadOverlays()
+    {
+        if (_root == Resources.Root)
+            return;
+        _root = Resources.Root;
+        _select = Resources.Exists("Mahjongs/Tile/select") ? Resources.LoadPicture("Mahjongs/Tile/select") : null;
+        _hint = Resources.Exists("Mahjongs/Tile/hint") ? Resources.LoadPicture("Mahjongs/Tile/hint") : null;
+    }
+
+    static Node Overlay(Node parent, string name, Picture? picture, Color fallback)
     {
         Node node = Stretch(new Node(name), parent);
         var image = node.AddComponent<Image>();
         image.RaycastTarget = false;
-        Picture? picture = Resources.LoadPicture(picturePath);
         if (picture is not null)
             image.Picture = picture;
         else

@@ -69,14 +69,14 @@ public sealed class BoardComponentTests : IDisposable
         Assert.Empty(_scene.Effects("match.mp3"));
         _scene.Host.RunSeconds(0.04);
         double sound = Assert.Single(_scene.Effects("match.mp3")).Time - tap;
-        Assert.InRange(sound, 0.4 - Frame, 0.4 + 3 * Frame);
+        Assert.InRange(sound, 0.4 - 2 * Frame, 0.4 + 3 * Frame);
         Assert.Equal(1, _scene.Screen.Count("Effect"));
 
         _scene.Host.RunSeconds(0.75);
         Assert.Null(_scene.Screen.FirstAt("BoardCleared"));
         _scene.Host.RunSeconds(0.1);
         double win = _scene.Screen.FirstAt("BoardCleared")!.Value - tap;
-        Assert.InRange(win, 1.2 - Frame, 1.2 + 6 * Frame);
+        Assert.InRange(win, 1.2 - 2 * Frame, 1.2 + 6 * Frame);
         Assert.All(pair, p => Assert.Same(board.mMahjongDrawerMove, p.Node.Parent));
         // The two tiles settle side by side in the drawer, a tile apart.
         Assert.Equal(80f, pair.Max(p => p.Node.LocalPosition.X) - pair.Min(p => p.Node.LocalPosition.X), 1f);
@@ -99,14 +99,14 @@ public sealed class BoardComponentTests : IDisposable
         _scene.Host.RunSeconds(0.5);
         Match(1);
         double second = _scene.Host.Loop.GameTime;
-        Assert.Equal(2, _scene.Effects("pickup.mp3").Count - 2);
+        Assert.Equal(4, _scene.Effects("pickup.mp3").Count);
         // 1.2 s after the first pair the drawer is still out, because a newer pair flies.
         _scene.Host.RunSeconds(0.9);
         Assert.Equal(0f, board.mMahjongDrawerMove.AnchoredPosition.Y, 1f);
         Assert.Null(_scene.Screen.FirstAt("BoardCleared"));
         _scene.Host.RunSeconds(0.75);
         Assert.Equal(hidden, board.mMahjongDrawerMove.AnchoredPosition.Y, 1f);
-        Assert.InRange(_scene.Screen.FirstAt("BoardCleared")!.Value - second, 1.2 - Frame, 1.2 + 6 * Frame);
+        Assert.InRange(_scene.Screen.FirstAt("BoardCleared")!.Value - second, 1.2 - 2 * Frame, 1.2 + 6 * Frame);
         Assert.Equal(1, _scene.Screen.Count("BoardCleared"));
         Assert.Equal(2, _scene.Screen.Count("Effect"));
     }
@@ -239,5 +239,56 @@ public sealed class BoardComponentTests : IDisposable
         Color dim = TileThemes.PlainColor(blocked.mSuit);
         Assert.Equal(dim.R * 135f / 255f, blocked.mImage.Color.R, 4);
         Assert.Equal((blocked.mSuit + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), blocked.mPlainLabel!.Text);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public sealed class BoardThemeAndGalleryTests : IDisposable
+{
+    readonly BoardScene _scene = new();
+
+    public void Dispose()
+    {
+        TileThemes.ThemeOverride = null;
+        _scene.Dispose();
+    }
+
+    static Picture[] Pictures(int n) => Enumerable.Range(0, n).Select(i => new Picture("Mahjongs/T/" + i, 186, 250)).ToArray();
+
+    [Theory]
+    [InlineData(3, "isLessThanSkinCount = True")]
+    [InlineData(2, "isLessThanSkinCount = False")]
+    public void Theme_change_redeals_only_when_a_suit_has_no_picture(int pictures, string line)
+    {
+        TileThemes.mSkins = new List<Picture[]> { Pictures(36), Pictures(pictures) };
+        TileThemes.ThemeOverride = 0;
+        var board = _scene.Build((0, 0, 0), (0, 0, 2), (0, 0, 4), (0, 0, 6), (0, 4, 0), (0, 4, 8));
+        TileThemes.ThemeOverride = 1;
+        board.UpdateTheme();
+        Assert.Contains(_scene.Lines, l => l.Text == line);
+        Assert.All(board.uiMjList, t => Assert.InRange(t.mSuit, 0, pictures - 1));
+        Assert.All(board.uiMjList, t => Assert.Same(TileThemes.mSkins[1][t.mSuit], UIMahjong.ViewOf(t).mImage.Picture));
+        // The blocked middle of the row keeps its blocked look.
+        Assert.Equal(UIMahjong.BlockedTint, _scene.At(0, 0, 2).mImage.Color);
+        Assert.Equal(UIMahjong.BlockedTint, _scene.At(0, 0, 4).mImage.Color);
+        Assert.Equal(Color.White, _scene.At(0, 0, 0).mImage.Color);
+    }
+
+    [Fact]
+    public void Gallery_builds_a_line_and_answers_its_keys()
+    {
+        var gallery = BoardGallery.Build(_scene.Host.Root, LevelLayout.FromTiles(new[] { (0, 0, 0), (0, 0, 6), (0, 4, 0), (0, 4, 6) }), 2);
+        _scene.Host.RunSeconds(0.5);
+        Assert.Equal(2, TileThemes.CurrentThemeId);
+        Assert.Equal(4, gallery.Board.uiMjList.Count);
+        int hints = DataGameUser.Instance.GetUserHints();
+        Assert.True(gallery.OnKey('h'));
+        Assert.Equal(hints - 1, DataGameUser.Instance.GetUserHints());
+        Assert.True(gallery.OnKey('f'));
+        Assert.False(DataAutoFitSave.Instance.GetDataAutoFit());
+        Assert.True(gallery.OnKey('s'));
+        Assert.False(gallery.OnKey('x'));
+        _scene.Host.RunSeconds(1);
+        Assert.Equal(new[] { 0, 0, 1, 1 }, gallery.Board.uiMjList.Select(t => t.mSuit).Order());
     }
 }

@@ -5,17 +5,12 @@ namespace MahjongTamberlo.Game.Tests.Board;
 [Collection(SharedRandomCollection.Name)]
 public class DealPropertyTests
 {
-    /// <summary>Deals a fixture with a seed and records the pairs in dealing order.</summary>
-    static (BoardModel Model, List<(MahjongTile, MahjongTile)> Pairs) Deal(string layout, int seed)
+    static (BoardModel Model, IReadOnlyList<(MahjongTile, MahjongTile)> Pairs) Deal(string layout, int seed)
     {
         GameRandom.Seed(seed);
-        var model = new BoardModel();
-        model.BuildTiles(LevelLayout.Parse(layout));
-        model.DealMj(new List<MahjongTile>(model.uiMjList), null);
-        model.CheckMask(model.uiMjList);
-        var pairs = model.uiMjList.GroupBy(t => t.mSuit).OrderBy(g => g.Key)
-            .Select(g => (g.First(), g.Last())).ToList();
-        return (model, pairs);
+        DealReport report = DealReport.Deal(LevelLayout.Parse(layout));
+        Assert.True(report.Complete, $"seed {seed}: deal incomplete");
+        return (report.Model, report.Pairs);
     }
 
     [Theory]
@@ -44,6 +39,21 @@ public class DealPropertyTests
                 board.Remove(b);
             }
         }
+    }
+
+    [Fact]
+    public void Report_tells_a_stuck_layout_and_an_odd_one()
+    {
+        DealReport stuck = DealReport.Deal(Layouts.Grid((0, 0, 0), (1, 0, 0), (2, 0, 0), (3, 0, 0)));
+        Assert.False(stuck.Complete);
+        Assert.True(stuck.Restarted);
+        Assert.Equal(9, stuck.Redeals);
+        Assert.Empty(stuck.Pairs);
+
+        DealReport odd = DealReport.Deal(Layouts.Grid(Enumerable.Range(0, 7).Select(i => (0, 0, 4 * i)).ToArray()));
+        Assert.False(odd.Complete);
+        Assert.Equal(1, odd.Left);
+        Assert.Equal(6, odd.Model.uiMjList.Count);
     }
 
     [Fact]

@@ -20,14 +20,14 @@ internal static class Layouts
     /// <summary>Four layers shrinking by one tile each side, every upper layer shifted half a tile.</summary>
     public static string Pyramid => LevelLayout.FromTiles(
         Block(0, 0, 0, 6, 8)
-            .Concat(Block(1, 0, 0, 5, 7, 1, 1))
+            .Concat(Block(1, 0, 0, 5, 6, 1, 1))
             .Concat(Block(2, 1, 1, 4, 5))
             .Concat(Block(3, 1, 1, 3, 4, 1, 1)));
 
     /// <summary>Brick rows: every other row sits half a tile to the right, so side neighbours are half offsets.</summary>
     public static string Bricks => LevelLayout.FromTiles(
         Enumerable.Range(0, 7).SelectMany(r => Enumerable.Range(0, 8 - r % 2).Select(c => (0, 2 * r, 2 * c + r % 2)))
-            .Concat(Enumerable.Range(0, 3).SelectMany(r => Enumerable.Range(0, 4).Select(c => (1, 4 * r + 1, 4 * c + 3)))));
+            .Concat(Enumerable.Range(0, 3).SelectMany(r => Enumerable.Range(0, 3).Select(c => (1, 4 * r + 1, 4 * c + 3)))));
 
     /// <summary>Towers of two on separate cells plus a long row: many blocked tiles under free ones.</summary>
     public static string Towers => LevelLayout.FromTiles(

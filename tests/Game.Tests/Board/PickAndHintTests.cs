@@ -94,7 +94,7 @@ public class PickAndHintTests
     [Fact]
     public void Hints_skip_blocked_tiles()
     {
-        // The middle 3 of a row is blocked, so the hint pairs the two end tiles of suit 5... none: ends are 3 and 5.
+        // The second 3 is blocked in the middle of the row, so the free 3 has no partner: the hint shows the two 5s.
         var events = new RecordingEvents();
         var model = Boards.Model(events);
         var row = new[] { 3, 3, 5 }.Select((s, i) => new MahjongTile(0, 0, 2 * i) { mSuit = s }).ToList();
