@@ -16,6 +16,7 @@ public class UIDialog : OrvView
     // animation) would otherwise finish the close twice.
     private bool mClosing;
     private RoutineHandle? mCloseRoutine;
+    private RoutineHandle? mShowRoutine;
 
     public static T? Create<T>(Node parent, string? templateName = null)
         where T : Component
@@ -37,8 +38,10 @@ public class UIDialog : OrvView
         AdaptiveScreen();
         ResetLinksAndJoin();
         StartBeforeShow();
+        mShowRoutine?.Stop();
+        mShowRoutine = null;
         if (playAnim && anims.Length > 0 && HasPresent())
-            StartRoutine(ShowSequence());
+            mShowRoutine = StartRoutine(ShowSequence());
         else
             StartAfterShow();
     }
@@ -55,8 +58,11 @@ public class UIDialog : OrvView
 
     private void BeginClose(bool playAnim, Action finish)
     {
-        if (mClosing)
+        if (mClosing || Node.IsDestroyed)
             return;
+        // A view closed during its entry never reports itself shown.
+        mShowRoutine?.Stop();
+        mShowRoutine = null;
         if (playAnim && anims.Length > 0 && HasPresent())
         {
             mClosing = true;
@@ -78,6 +84,7 @@ public class UIDialog : OrvView
             anim!.PlayForward();
             yield return new WaitForSeconds(anim.FullDuration);
         }
+        mShowRoutine = null;
         StartAfterShow();
     }
 

@@ -55,6 +55,8 @@ public class UIFloatDialog : UIDialog
 
     public override void DoAfterClose()
     {
+        if (Node.IsDestroyed)
+            return;
         OrvFloatDialog.LeaveParent(this, floatParentDialog, handTopBack: true);
         RunOnce(afterCloseCallback, () => afterCloseCallback = null);
         AfterClose();
@@ -76,6 +78,8 @@ public class UIFloatDialog : UIDialog
 
     public override void DoCloseToJump()
     {
+        if (Node.IsDestroyed)
+            return;
         OrvFloatDialog.LeaveParent(this, floatParentDialog, handTopBack: false);
         RunJumpCallbacks();
         AfterClose();

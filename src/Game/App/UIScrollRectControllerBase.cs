@@ -420,6 +420,6 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
     private void SetRowWidth(float width)
     {
         if (horizontalScrollArea != null)
-            horizontalScrollArea.SizeDelta = new Vec2(width, horizontalScrollArea.SizeDelta.Y);
+            horizontalScrollArea.SetSize(new Vec2(width, horizontalScrollArea.Rect.Height));
     }
 }

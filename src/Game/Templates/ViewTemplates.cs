@@ -6,5 +6,6 @@ public static class ViewTemplates
     public static void RegisterAll()
     {
         OrvCommonMsgDialogTemplate.Register();
+        ViewsDemoPopupTemplate.Register();
     }
 }

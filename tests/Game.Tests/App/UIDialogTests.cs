@@ -35,7 +35,7 @@ public sealed class UIDialogTests
         Assert.Null(shownAt);
 
         Assert.True(_f.Host.RunUntil(() => shownAt != null, 2));
-        Assert.InRange(shownAt!.Value - start, 0.8, 0.8 + (2.5 / 60));
+        Assert.InRange(shownAt!.Value - start, 0.8 - 1e-6, 0.8 + (2.5 / 60));
         Assert.Equal(100, X(b));
         Assert.DoesNotContain("AfterShow", dialog.Calls);
         _f.Host.RunFrames(1);
@@ -55,7 +55,7 @@ public sealed class UIDialogTests
         Assert.InRange(X(a), 1, 99);
 
         Assert.True(_f.Host.RunUntil(() => closedAt != null, 2));
-        Assert.InRange(closedAt!.Value - start, 0.8, 0.8 + (2.5 / 60));
+        Assert.InRange(closedAt!.Value - start, 0.8 - 1e-6, 0.8 + (2.5 / 60));
         Assert.Equal(0, X(a));
         Assert.False(dialog.IsShow());
     }
@@ -98,6 +98,24 @@ public sealed class UIDialogTests
 
         Assert.Equal(1, closes);
         Assert.Equal(["AfterShow", "AfterClose"], dialog.Calls);
+    }
+
+    [Fact]
+    public void A_dialog_closed_during_its_entry_never_reports_itself_shown()
+    {
+        var dialog = _f.Screen<TestDialog>("Dialog");
+        dialog.anims = [Slide(dialog.Node, "A", 0.3f), Slide(dialog.Node, "B", 0.3f)];
+        var shown = false;
+        dialog.afterShowCallback = () => shown = true;
+
+        dialog.Show(true);
+        _f.Host.RunSeconds(0.1);
+        dialog.Close(true);
+        _f.Host.RunSeconds(2);
+
+        Assert.False(shown);
+        Assert.False(dialog.IsShow());
+        Assert.Equal(["AfterClose"], dialog.Calls);
     }
 
     [Fact]

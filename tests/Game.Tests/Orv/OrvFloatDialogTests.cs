@@ -96,6 +96,24 @@ public sealed class OrvFloatDialogTests
         Assert.Equal(new Vec2(0.9f, 0.8f), popup.Node.AnchorMax);
     }
 
+    [Fact]
+    public void A_second_close_of_a_destroyed_pop_up_does_nothing()
+    {
+        var screen = _f.Screen<RecordingView>("Home");
+        screen.Show(true);
+        var popup = OrvFloatDialog.Create<RecordingPopup>(_f.Root, ViewFixture.PopupTemplate<RecordingPopup>())!;
+        popup.Show(true);
+        var other = _f.Screen<RecordingView>("Other");
+
+        popup.Close(true);
+        Assert.Same(screen, ViewFixture.Top);
+        other.Show(true);
+        popup.Close(true);
+
+        Assert.Equal(["AfterClose"], popup.Calls);
+        Assert.Same(other, ViewFixture.Top);
+    }
+
     private sealed class NamedByTypePopup : OrvFloatDialog
     {
     }

@@ -6,4 +6,16 @@ namespace Orv;
 public sealed class CurrentTopDialog : Singleton<CurrentTopDialog>
 {
     public OrvView? mCurrentTopDialog { get; set; }
+
+    /// <summary>The top view; nothing once the app is quitting and the instance is gone.</summary>
+    internal static OrvView? Top
+    {
+        get => Instance?.mCurrentTopDialog;
+        set
+        {
+            var instance = Instance;
+            if (instance != null)
+                instance.mCurrentTopDialog = value;
+        }
+    }
 }

@@ -49,6 +49,9 @@ public class OrvFloatDialog : OrvView
 
     public override void DoAfterClose()
     {
+        // A pop-up is closed once; a second request reaches a destroyed object.
+        if (Node.IsDestroyed)
+            return;
         LeaveParent(this, floatParentDialog, handTopBack: true);
         RunOnce(afterCloseCallback, () => afterCloseCallback = null);
         AfterClose();
@@ -58,7 +61,7 @@ public class OrvFloatDialog : OrvView
     /// <summary>Registers <paramref name="popup"/> on the current top view and makes it the top.</summary>
     internal static void JoinPopupChain(OrvView popup)
     {
-        var top = CurrentTopDialog.Instance.mCurrentTopDialog;
+        var top = CurrentTopDialog.Top;
         // A pop-up that jump-closed leaves the pointer on its destroyed self; nothing can stack on that.
         if (top != null && !Node.IsAlive(top.Node))
             top = null;
@@ -67,7 +70,7 @@ public class OrvFloatDialog : OrvView
             OrvLog.Info("CurrentTopDialog.Instance.mCurrentTopDialog = " + top);
             top.SignInFloatSonDialog(popup);
         }
-        CurrentTopDialog.Instance.mCurrentTopDialog = popup;
+        CurrentTopDialog.Top = popup;
     }
 
     internal static void LeaveParent(OrvView popup, OrvView? parent, bool handTopBack)
@@ -75,7 +78,7 @@ public class OrvFloatDialog : OrvView
         if (parent == null)
             return;
         if (handTopBack)
-            CurrentTopDialog.Instance.mCurrentTopDialog = parent;
+            CurrentTopDialog.Top = parent;
         parent.SignOutFloatSonDialog(popup);
     }
 }

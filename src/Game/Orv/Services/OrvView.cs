@@ -45,7 +45,7 @@ public class OrvView : Component
 
     public virtual void MakeRelationship()
     {
-        CurrentTopDialog.Instance.mCurrentTopDialog = this;
+        CurrentTopDialog.Top = this;
     }
 
     public virtual void AdaptiveScreen()
