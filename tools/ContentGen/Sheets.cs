@@ -15,10 +15,55 @@ internal static class Sheets
                 .OrderBy(f => int.Parse(Path.GetFileNameWithoutExtension(f), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
             var tiles = files.Select(SKBitmap.Decode).ToArray();
             WriteThemeSheet(style, tiles, assets, Path.Combine(outDir, style.Folder + ".png"));
+            WriteBoardPreview(tiles, assets, Path.Combine(outDir, style.Folder + "-board.png"));
             foreach (var t in tiles) t.Dispose();
         }
         UiKit.WriteSheet(assets, Path.Combine(outDir, "UI.png"));
         Scenes.WriteSheet(assets, Path.Combine(outDir, "Pictures.png"));
+        SoundSheet.Write(Path.Combine(outDir, "Sound.png"));
+    }
+
+    /// <summary>
+    /// A widest-case board (35 columns, 4 layers, 142 tiles) fitted into the 720 x 1000 board area exactly as the
+    /// game fits it, on the board background at 1x: the smallest scale a player meets.
+    /// </summary>
+    private static void WriteBoardPreview(SKBitmap[] tiles, string assets, string path)
+    {
+        var list = new List<(int L, int R, int C)>();
+        for (int r = 0; r <= 10; r += 2) for (int c = 0; c <= 34; c += 2) list.Add((0, r, c));
+        for (int r = 2; r <= 8; r += 2) for (int c = 12; c <= 22; c += 2) list.Add((1, r, c));
+        for (int r = 4; r <= 6; r += 2) for (int c = 14; c <= 20; c += 2) list.Add((2, r, c));
+        list.Add((3, 5, 17));
+        list.Add((3, 5, 15));
+        int maxL = list.Max(t => t.L), minC = list.Min(t => t.C), maxC = list.Max(t => t.C), minR = list.Min(t => t.R), maxR = list.Max(t => t.R);
+        float w = 9 * maxL + 40 * (maxC - minC) + 93, h = 9 * maxL + 57 * (maxR - minR) + 125;
+        float s = Math.Min(Math.Min(720 / w, 1000 / h), 1.15f);
+        float ox = (720 - w * s) / 2, oy = 140 + (1000 - h * s) / 2 + 9 * maxL * s;
+        bool Covered((int L, int R, int C) t) => list.Any(o => o.L == t.L + 1 && Math.Abs(o.R - t.R) < 2 && Math.Abs(o.C - t.C) < 2);
+        bool Side((int L, int R, int C) t, int d) => list.Any(o => o.L == t.L && Math.Abs(o.R - t.R) < 2 && o.C == t.C + d);
+        var rng = new Rng(7);
+        var order = list.OrderBy(t => t.L).ThenBy(t => t.R - t.C).ThenBy(t => t.R).ToList();
+        using var bmp = Render(720, 1280, c =>
+        {
+            using (var bg = SKBitmap.Decode(Path.Combine(assets, "UI", "bg_board.png")))
+            using (var img = SKImage.FromBitmap(bg))
+                c.DrawImage(img, new SKRect(0, 0, 720, 1280));
+            var sampling = new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear);
+            foreach (var t in order)
+            {
+                float x = ox + (40 * (t.C - minC) + 9 * t.L - 13 + 13) * s;
+                float y = oy + (57 * (t.R - minR) - 9 * t.L) * s;
+                var dest = SKRect.Create(x, y, 93 * s, 125 * s);
+                bool blocked = Covered(t) || (Side(t, -2) && Side(t, 2));
+                using var tint = new SKPaint { ColorFilter = blocked ? SKColorFilter.CreateBlendMode(new SKColor(135, 135, 135), SKBlendMode.Modulate) : null };
+                using var img = SKImage.FromBitmap(tiles[rng.Int(tiles.Length)]);
+                c.DrawImage(img, dest, sampling, tint);
+            }
+            using var label = Fill(SKColors.White);
+            using var font = new SKFont(SansBold, 20);
+            c.DrawText($"widest board: scale {s:F3}, a face is {80 * s:F0} x {114 * s:F0} px at 1x", 20, 1240, SKTextAlign.Left, font, label);
+        });
+        SavePng(bmp, path);
     }
 
     private static void WriteThemeSheet(TileStyle style, SKBitmap[] tiles, string assets, string path)

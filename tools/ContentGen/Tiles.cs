@@ -9,12 +9,13 @@ internal sealed record TileStyle(string Folder, string Title, SKColor Back, SKCo
 /// <summary>
 /// Full tiles: body, edge, shadow and face in one picture. The picture is 93 x 125 units drawn at 2x (186 x 250 px);
 /// the face (the 80 x 114 footprint) is its top-right part, the edge and the shadow fall to the lower left,
-/// which matches the drawing order (tiles further down or left are drawn over their neighbours).
+/// which matches the drawing order (tiles further down or left are drawn over their neighbours). The edge is 9 units
+/// deep, one layer step: a tile on the next layer, shifted 9 units right and 9 up, stands on the face below it.
 /// </summary>
 internal static class Tiles
 {
     public const int W = 186, H = 250;
-    public const float Depth = 14;          // edge thickness in px (7 units)
+    public const float Depth = 18;          // edge thickness in px (9 units, one layer step)
     public static readonly SKRect Face = new(27, 1, 185, 227);
     public const float Radius = 15;
     public static readonly SKRect Box = new(41, 15, 171, 213);   // area for the face picture
@@ -46,8 +47,8 @@ internal static class Tiles
     public static void DrawBody(SKCanvas c, TileStyle s)
     {
         // Soft contact shadow, further along the edge direction.
-        using (var sh = FacePath(-Depth - 5, Depth + 3))
-        using (var shp = Blurred(new SKColor(20, 16, 30, 90), 3.2f))
+        using (var sh = FacePath(-Depth - 3, Depth + 2))
+        using (var shp = Blurred(new SKColor(20, 16, 30, 90), 2.2f))
             c.DrawPath(sh, shp);
 
         // The back (theme colour), then the ivory layer: thickness seen on the lower-left.

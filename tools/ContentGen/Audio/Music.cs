@@ -63,10 +63,10 @@ internal static class Music
             double root = Hz(chord[0]), fifth = Hz(chord[1]);
             if (root > 140) root /= 2;
             if (fifth > 200) fifth /= 2;
-            Add(centre, b0, Tone(root, 1.6, 0.55, 0.25, 0.01), 0.30f, wrap: true);
-            Add(centre, b0 + 2 * Beat, Tone(bar % 2 == 1 ? fifth : root, 1.4, 0.5, 0.25, 0.01), 0.24f, wrap: true);
+            Add(centre, b0, Tone(root, 1.6, 0.55, 0.25, 0.01), 0.21f, wrap: true);
+            Add(centre, b0 + 2 * Beat, Tone(bar % 2 == 1 ? fifth : root, 1.4, 0.5, 0.25, 0.01), 0.16f, wrap: true);
             if (bar % 2 == 1)
-                Add(centre, b0 + (long)(3.5 * Beat), Tone(fifth * 9 / 8.0, 0.5, 0.2, 0.25, 0.01), 0.12f, wrap: true);
+                Add(centre, b0 + (long)(3.5 * Beat), Tone(fifth * 9 / 8.0, 0.5, 0.2, 0.25, 0.01), 0.09f, wrap: true);
             seed++;
         }
 
