@@ -1,0 +1,143 @@
+using System.Numerics;
+
+namespace MahjongTamberlo.Engine;
+
+public enum DrawKind : byte { Image, Text, PushClip, PopClip }
+
+public enum ImageType : byte { Simple, Sliced, Filled }
+
+/// <summary>Nine-slice borders in picture pixels.</summary>
+public readonly record struct Border(float Left, float Bottom, float Right, float Top)
+{
+    public static readonly Border None = default;
+    public bool IsEmpty => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
+}
+
+/// <summary>
+/// One thing to draw. Geometry: <see cref="LocalRect"/> is in the node's space (reference units, Y up, origin at
+/// the pivot) and <see cref="Transform"/> maps that space to screen pixels (origin top-left, Y down); the four
+/// corners are that rectangle already mapped. Colours already include the alpha of enclosing groups.
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Node? Node;
+    public Matrix3x2 Transform;
+    public Rect LocalRect;
+    public Vec2 TopLeft, TopRight, BottomRight, BottomLeft;
+    /// <summary>Screen pixels per reference unit along the node's axes (for rasterising text and borders crisply).</summary>
+    public float PixelScale;
+    public Color Color;
+    /// <summary>Product of the enclosing groups' alpha; text runs with their own colour multiply by it.</summary>
+    public float Alpha;
+
+    // Image
+    public Picture? Picture;
+    public ImageType ImageType;
+    public Border Border;
+    /// <summary>Part of the picture to show, 0..1 with the origin at the picture's top-left.</summary>
+    public Rect Uv;
+
+    // Text
+    public string? Text;
+    public IReadOnlyList<TextRun>? Runs;
+    public string? Font;
+    public float FontSize;
+    public TextAlign Alignment;
+    public bool WordWrap;
+
+    // Clip
+    /// <summary>The clip rectangle in screen pixels (PushClip).</summary>
+    public Rect Clip;
+}
+
+/// <summary>The frame's draw commands in painting order; reused from frame to frame.</summary>
+public sealed class DrawList
+{
+    private DrawCommand[] items = new DrawCommand[256];
+
+    public int Count { get; private set; }
+
+    public ref readonly DrawCommand this[int index]
+    {
+        get
+        {
+            if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+            return ref items[index];
+        }
+    }
+
+    public ReadOnlySpan<DrawCommand> Commands => items.AsSpan(0, Count);
+
+    public void Clear()
+    {
+        // Drop references so pictures and nodes of old frames can be collected.
+        Array.Clear(items, 0, Count);
+        Count = 0;
+    }
+
+    public void Add(in DrawCommand command)
+    {
+        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[Count++] = command;
+    }
+
+    /// <summary>Commands produced by one node (tests).</summary>
+    public IEnumerable<DrawCommand> ForNode(Node node)
+    {
+        for (int i = 0; i < Count; i++)
+            if (ReferenceEquals(items[i].Node, node)) yield return items[i];
+    }
+}
+
+/// <summary>A backend that paints a frame's draw list.</summary>
+public interface IRenderer
+{
+    void Render(DrawList list);
+}
+
+/// <summary>What a component sees while it draws: its node, the list and the alpha of the groups above.</summary>
+public sealed class DrawContext
+{
+    internal DrawContext(DrawList list) { List = list; }
+
+    public DrawList List { get; }
+    public Node Node { get; internal set; } = null!;
+    public float Alpha { get; internal set; } = 1;
+
+    /// <summary>Fills in the geometry fields of a command for a rectangle in the current node's space.</summary>
+    public DrawCommand Geometry(DrawKind kind, Rect localRect)
+    {
+        var m = Node.LocalToScreenMatrix;
+        var cmd = new DrawCommand
+        {
+            Kind = kind,
+            Node = Node,
+            Transform = m,
+            LocalRect = localRect,
+            TopLeft = Map(m, localRect.XMin, localRect.YMax),
+            TopRight = Map(m, localRect.XMax, localRect.YMax),
+            BottomRight = Map(m, localRect.XMax, localRect.YMin),
+            BottomLeft = Map(m, localRect.XMin, localRect.YMin),
+            PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)),
+            Alpha = Alpha,
+        };
+        return cmd;
+    }
+
+    /// <summary>Asks the backend to clip what follows to the current node's rectangle (screen bounds).</summary>
+    public void PushClip()
+    {
+        var cmd = Geometry(DrawKind.PushClip, Node.Rect);
+        cmd.Clip = Node.ScreenBounds;
+        List.Add(cmd);
+    }
+
+    public void PopClip() => List.Add(new DrawCommand { Kind = DrawKind.PopClip, Node = Node });
+
+    private static Vec2 Map(Matrix3x2 m, float x, float y)
+    {
+        var v = Vector2.Transform(new Vector2(x, y), m);
+        return new Vec2(v.X, v.Y);
+    }
+}

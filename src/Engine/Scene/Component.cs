@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace MahjongTamberlo.Engine;
+
+/// <summary>
+/// Behaviour attached to a node. Lifecycle as game code expects it: Awake when the node is first active,
+/// OnEnable/OnDisable as the component becomes live or not (enabled and its node active in the tree),
+/// Start before its first Update, OnDestroy when destroyed. Deactivating the node stops the component's routines.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+    private bool awoken, live, destroyed;
+    internal bool started;
+    internal List<RoutineHandle>? routines;
+    internal readonly UpdateHooks hooks;
+
+    protected Component() { hooks = UpdateHooks.For(GetType()); }
+
+    public Node Node { get; private set; } = null!;
+
+    public string Name => Node.Name;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (Node is not null && !destroyed) RefreshLive(nodeDeactivated: false);
+        }
+    }
+
+    /// <summary>Enabled, on a node active in the tree, and not destroyed.</summary>
+    public bool IsActiveAndEnabled => live;
+
+    public bool IsDestroyed => destroyed;
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void Start() { }
+    public virtual void Update(float dt) { }
+    public virtual void FixedUpdate() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDestroy() { }
+
+    /// <summary>Whether the pointer can hit this component's node (see input routing).</summary>
+    public virtual bool IsRaycastTarget => false;
+
+    /// <summary>
+    /// A component that animates on its own (scrolling inertia and the like) says so here, so the loop knows it
+    /// needs another frame.
+    /// </summary>
+    public virtual bool IsMoving => false;
+
+    /// <summary>Adds this component's draw commands; called in tree order before the node's children.</summary>
+    public virtual void Draw(DrawContext context) { }
+
+    /// <summary>Called after the node's children were drawn (for example to pop a clip pushed in Draw).</summary>
+    public virtual void DrawAfterChildren(DrawContext context) { }
+
+    /// <summary>Whether a pointer at this screen point may hit the node's children (a mask says no outside itself).</summary>
+    public virtual bool RaycastChildren(Vec2 screenPoint) => true;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    /// <summary>
+    /// Starts a routine owned by this component: it runs to its first yield now and ends when the component is
+    /// destroyed or its node deactivated. On an inactive node it does not start (and logs why).
+    /// </summary>
+    public RoutineHandle StartRoutine(IEnumerator routine)
+    {
+        var loop = EngineLoop.Current;
+        if (!live)
+        {
+            Log.Error($"Routine not started: '{Node?.Name}' ({GetType().Name}) is inactive or destroyed.");
+            return RoutineHandle.Finished;
+        }
+        var h = loop.Routines.Create(routine, this);
+        (routines ??= new List<RoutineHandle>()).Add(h);
+        loop.Routines.Begin(h);
+        return h;
+    }
+
+    public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        // Stopping removes from the list, so walk a copy.
+        foreach (var r in routines.ToArray()) r.Stop();
+        routines.Clear();
+    }
+
+    /// <summary>Removes this component from its node.</summary>
+    public void Destroy()
+    {
+        if (destroyed) return;
+        Node.components.Remove(this);
+        DestroyNow();
+    }
+
+    internal void Attach(Node node) => Node = node;
+
+    internal void RefreshLive(bool nodeDeactivated)
+    {
+        if (destroyed) return;
+        bool active = Node.ActiveInHierarchy;
+        if (active && !awoken)
+        {
+            awoken = true;
+            Awake();
+            if (destroyed) return;
+        }
+        bool now = active && enabled && !Node.IsDestroyed;
+        if (now == live) { if (nodeDeactivated && !active) StopAllRoutines(); return; }
+        live = now;
+        if (now) OnEnable();
+        else
+        {
+            OnDisable();
+            if (nodeDeactivated || !Node.ActiveInHierarchy) StopAllRoutines();
+        }
+    }
+
+    internal void DestroyNow()
+    {
+        if (destroyed) return;
+        if (live) { live = false; OnDisable(); }
+        StopAllRoutines();
+        destroyed = true;
+        if (awoken) OnDestroy();
+    }
+
+    internal void ForgetRoutine(RoutineHandle h) => routines?.Remove(h);
+}
+
+/// <summary>Which per-frame callbacks a component type overrides, so the loop calls only those.</summary>
+internal sealed class UpdateHooks
+{
+    private static readonly ConcurrentDictionary<Type, UpdateHooks> Cache = new();
+
+    public bool Update, FixedUpdate, LateUpdate, Start, Moving;
+    public bool Any => Update || FixedUpdate || LateUpdate || Start || Moving;
+
+    public static UpdateHooks For(Type t) => Cache.GetOrAdd(t, static type => new UpdateHooks
+    {
+        Update = Overrides(type, nameof(Component.Update), typeof(float)),
+        FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
+        LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+        Start = Overrides(type, nameof(Component.Start)),
+        Moving = type.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component),
+    });
+
+    private static bool Overrides(Type t, string name, params Type[] args)
+    {
+        var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, args);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}
