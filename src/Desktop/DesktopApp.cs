@@ -70,6 +70,11 @@ internal static class DesktopApp
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
             };
+            host.AfterFrame = frame =>
+            {
+                if (frame == 1)
+                    Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            };
             GalleryScenes.Open(loop, options.Scene);
 
             var exit = host.Run();

@@ -22,13 +22,16 @@ internal static class Kit
     public const string Font = "Main";
     public const string BoldFont = "Main-Bold";
 
-    private static Picture? _rounded, _shadow, _backdrop, _dot;
+    private static Picture? _rounded, _shadow, _backdrop, _dot, _tileShadow;
 
     /// <summary>A white rounded rectangle, for nine-slice panels and buttons (border 24 on each side).</summary>
     public static Picture Rounded => _rounded ??= RoundedRect("Gallery/rounded", 64, 64, 22, 0f, Color.White);
 
     /// <summary>A blurred dark rounded rectangle drawn under panels.</summary>
     public static Picture Shadow => _shadow ??= RoundedRect("Gallery/shadow", 96, 96, 30, 14f, new Color(0, 0, 0, 0.55f));
+
+    /// <summary>A soft shadow the shape of a tile, drawn under each tile.</summary>
+    public static Picture TileShadow => _tileShadow ??= RoundedRect("Gallery/tileshadow", 62, 80, 10, 5f, new Color(0, 0, 0, 0.45f));
 
     public static Picture Dot => _dot ??= RoundedRect("Gallery/dot", 48, 48, 24, 0f, Color.White);
 
