@@ -29,12 +29,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
 
-    public SdlRenderer(SdlWindow window, string fontDir)
+    public SdlRenderer(SdlWindow window, string fontDir) : this(window, new TextRasterizer(fontDir)) { }
+
+    /// <summary>With a rasteriser made (and perhaps preloaded) beforehand; the renderer owns it from here.</summary>
+    public SdlRenderer(SdlWindow window, TextRasterizer rasterizer)
     {
+        ArgumentNullException.ThrowIfNull(rasterizer);
         _window = window;
         _painter = new SdlPainter(window);
         _pictures = new PictureAtlas(window, Log.Error);
-        _rasterizer = new TextRasterizer(fontDir);
+        _rasterizer = rasterizer;
         _texts = new TextCache(window, _rasterizer);
     }
 
