@@ -1,10 +1,15 @@
+using BenchmarkDotNet.Running;
+
 namespace MahjongTamberlo.Engine.Bench;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static void Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Engine.Bench (not built yet)");
-        return 2;
+        // The project file is named differently from the assembly, which the out-of-process toolchain cannot
+        // locate, so benchmarks run in process unless a runtime/toolchain is asked for explicitly.
+        bool toolchainGiven = args.Any(a => a is "--inProcess" or "-i" or "--runtimes" or "-r" or "--cli");
+        if (!toolchainGiven) args = [.. args, "--inProcess"];
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -39,9 +39,11 @@ public static class Audio
     public static void PlayEffect(AudioClip clip, float volume = 1f) =>
         _backend.PlayEffect(clip, Math.Clamp(volume * EffectsVolume, 0f, 1f));
 
+    public static AudioClip? LoadMusic(string resourcePath) => _backend.LoadMusic(resourcePath);
+
     public static bool PlayMusic(string resourcePath, bool loop = true)
     {
-        var clip = _backend.Load(resourcePath);
+        var clip = _backend.LoadMusic(resourcePath);
         if (clip is null)
             return false;
         _backend.PlayMusic(clip, loop);

@@ -8,6 +8,9 @@ public interface IAudioBackend
     /// <summary>A clip by resource path ("Sound/pickup.mp3" or "Sound/pickup"); null with one log line.</summary>
     AudioClip? Load(string resourcePath);
 
+    /// <summary>A music track by resource path, decoded as it plays where the backend can; by default as an effect.</summary>
+    AudioClip? LoadMusic(string resourcePath) => Load(resourcePath);
+
     void PlayEffect(AudioClip clip, float volume);
 
     /// <summary>Replaces the current music track and starts it.</summary>

@@ -72,6 +72,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public AudioClip? Load(string resourcePath) => _cache.Get(resourcePath);
 
+    public AudioClip? LoadMusic(string resourcePath) => _cache.GetStreamed(resourcePath);
+
     public void PlayEffect(AudioClip clip, float volume)
     {
         ArgumentNullException.ThrowIfNull(clip);

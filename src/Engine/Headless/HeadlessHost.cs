@@ -60,7 +60,10 @@ public sealed class HeadlessHost
     /// <summary>The centre of a node's rectangle in screen pixels.</summary>
     public static Vec2 CenterOf(Node node) => node.LocalToScreen(node.Rect.Center);
 
-    /// <summary>Presses and releases at the node's centre within one frame, then runs that frame.</summary>
+    /// <summary>
+    /// Presses and releases at the node's centre within one frame, then runs that frame. Like a real tap it goes to
+    /// whatever is on top at that point.
+    /// </summary>
     public void Tap(Node node) => TapAt(CenterOf(node));
 
     public void TapAt(Vec2 screen)
@@ -101,6 +104,21 @@ public sealed class HeadlessHost
     public Node? Find(string path) => Root.Find(path);
 
     public Node? FindDeep(string name) => Root.FindDeep(name);
+
+    /// <summary>A component on the node at a path, or null.</summary>
+    public T? Get<T>(string path) where T : class => Find(path)?.GetComponent<T>();
+
+    /// <summary>The plain text of the label at a path, or null.</summary>
+    public string? TextOf(string path) => Get<Label>(path)?.PlainText;
+
+    /// <summary>Taps the node at a path; false when there is no such active node.</summary>
+    public bool Tap(string path)
+    {
+        var n = Find(path);
+        if (n is null || !n.ActiveInHierarchy) return false;
+        Tap(n);
+        return true;
+    }
 
     /// <summary>The labels' plain texts drawn in the last frame, in drawing order.</summary>
     public IReadOnlyList<string> DrawnTexts()

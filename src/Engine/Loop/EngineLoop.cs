@@ -10,6 +10,8 @@ namespace MahjongTamberlo.Engine;
 /// </summary>
 public sealed class EngineLoop
 {
+    private const double FixedStepSeconds = 0.02;
+
     [ThreadStatic] private static EngineLoop? current;
 
     private readonly List<Component> live = new(256);
@@ -33,7 +35,14 @@ public sealed class EngineLoop
     }
 
     /// <summary>This thread's loop; one with a manual clock and a 720 x 1280 canvas is made if there is none.</summary>
-    public static EngineLoop Current => current ??= new EngineLoop(new Canvas(720, 1280), new ManualClock());
+    public static EngineLoop Current => current ?? MakeStandIn();
+
+    private static EngineLoop MakeStandIn()
+    {
+        // Reaching for the loop on a thread without one is usually a callback that left the main thread.
+        Log.Warning($"No engine loop on thread {Environment.CurrentManagedThreadId}; using a stand-alone one that no backend drives.");
+        return new EngineLoop(new Canvas(720, 1280), new ManualClock());
+    }
 
     internal static EngineLoop? CurrentOrNull => current;
 
@@ -51,6 +60,9 @@ public sealed class EngineLoop
 
     /// <summary>Frames per second the backend aims for; 0 or less means as fast as it can.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Seconds between frames at the target rate (0 when unlimited).</summary>
+    public double TargetFrameInterval => TargetFrameRate > 0 ? 1.0 / TargetFrameRate : 0;
 
     /// <summary>A longer gap between frames (a stall, a debugger) counts as this much game time.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
@@ -136,10 +148,11 @@ public sealed class EngineLoop
         double now = Clock.Now;
         double raw = Math.Max(0, now - lastClock);
         lastClock = now;
-        float dt = (float)Math.Min(raw, MaximumDeltaTime);
+        double step = Math.Min(raw, MaximumDeltaTime);
+        float dt = (float)step;
         FrameCount++;
         DeltaTime = dt;
-        GameTime += dt;
+        GameTime += step;
         RealTime = now - startClock;
         frameRequested = false;
 
@@ -170,11 +183,11 @@ public sealed class EngineLoop
             }
         }
 
-        fixedAccumulator += dt;
+        fixedAccumulator += step;
         int steps = 0;
-        while (fixedAccumulator >= Time.FixedStep - 1e-7 && steps < MaxFixedStepsPerFrame)
+        while (fixedAccumulator >= FixedStepSeconds - 1e-9 && steps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= Time.FixedStep;
+            fixedAccumulator -= FixedStepSeconds;
             steps++;
             FixedStepCount++;
             inFixedStep = true;
@@ -188,7 +201,7 @@ public sealed class EngineLoop
             Routines.RunFixedStep();
             inFixedStep = false;
         }
-        if (fixedAccumulator >= Time.FixedStep) fixedAccumulator %= Time.FixedStep;
+        if (fixedAccumulator >= FixedStepSeconds) fixedAccumulator = 0; // capped: drop the backlog
 
         Routines.RunMain();
         Tweens.Update(dt);

@@ -100,7 +100,7 @@ public sealed class RoutineScheduler
                 _ => h.wait switch
                 {
                     RoutineHandle.WaitKind.NextFrame => h.yieldFrame < frame,
-                    RoutineHandle.WaitKind.Seconds => h.yieldFrame < frame && now >= h.until,
+                    RoutineHandle.WaitKind.Seconds => h.yieldFrame < frame && now + 1e-6 >= h.until,
                     RoutineHandle.WaitKind.Until => SafeCheck(h, expect: true),
                     RoutineHandle.WaitKind.While => SafeCheck(h, expect: false),
                     RoutineHandle.WaitKind.Routine => !h.other!.running,
@@ -147,7 +147,12 @@ public sealed class RoutineScheduler
             {
                 h.stack.RemoveAt(h.stack.Count - 1);
                 (top as IDisposable)?.Dispose();
-                if (h.stack.Count == 0) { h.Stop(); return; }
+                if (h.stack.Count == 0)
+                {
+                    h.Stop();
+                    WakeWaitersOf(h);
+                    return;
+                }
                 continue; // the enclosing routine resumes at once
             }
             switch (top.Current)
@@ -195,6 +200,16 @@ public sealed class RoutineScheduler
                     Wait(h, RoutineHandle.WaitKind.NextFrame);
                     return;
             }
+        }
+    }
+
+    // A routine waiting on another goes on in the same phase the other one ends.
+    private void WakeWaitersOf(RoutineHandle done)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (w.running && w.wait == RoutineHandle.WaitKind.Routine && ReferenceEquals(w.other, done)) Step(w);
         }
     }
 

@@ -24,41 +24,41 @@ public sealed class ProcessLinkOpener : ILinkOpener
 {
     public static readonly ProcessLinkOpener Instance = new();
 
+    /// <param name="program">The opener to run; by default the desktop's own.</param>
+    public ProcessLinkOpener(string? program = null)
+    {
+        Program = program ?? (OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open");
+    }
+
+    public string Program { get; }
+
     public bool Open(string url)
+    {
+        using var process = Start(url);
+        return process is not null;
+    }
+
+    /// <summary>Starts the opener with the link as its only argument; null with a log line when it cannot start.</summary>
+    public Process? Start(string url)
     {
         var psi = new ProcessStartInfo
         {
+            FileName = Program,
             UseShellExecute = false,
-            RedirectStandardInput = false,
             CreateNoWindow = true,
         };
-        if (OperatingSystem.IsWindows())
-        {
-            psi.FileName = "explorer.exe";
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            psi.FileName = "open";
-        }
-        else
-        {
-            psi.FileName = "xdg-open";
-        }
         psi.ArgumentList.Add(url);
         try
         {
-            using var process = Process.Start(psi);
+            var process = Process.Start(psi);
             if (process is null)
-            {
-                Log.Error("OpenUrl: could not start " + psi.FileName);
-                return false;
-            }
-            return true;
+                Log.Error("OpenUrl: could not start " + Program);
+            return process;
         }
         catch (Exception e)
         {
-            Log.Error("OpenUrl: could not start " + psi.FileName + ": " + e.Message);
-            return false;
+            Log.Error("OpenUrl: could not start " + Program + ": " + e.Message);
+            return null;
         }
     }
 }
@@ -102,10 +102,30 @@ public static class Platform
 
     private static string? _dataPath;
 
+    /// <summary>Environment variable naming the platform to play as ("Android", "IPhonePlayer", "Desktop").</summary>
+    public const string PlatformVariable = "MAHJONG_TAMBERLO_PLATFORM";
+
     /// <summary>
-    /// The platform the game believes it runs on. Android by default: the desktop build plays the Android branches.
+    /// The platform the game believes it runs on. Android by default (the desktop build plays the Android
+    /// branches), or what $MAHJONG_TAMBERLO_PLATFORM names.
     /// </summary>
-    public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
+    public static RuntimePlatform Current { get; set; } = ParsePlatform(Environment.GetEnvironmentVariable(PlatformVariable)) ?? RuntimePlatform.Android;
+
+    /// <summary>A platform by name, case-insensitive ("ios" and "iphone" name the iPhone player); null if unknown.</summary>
+    public static RuntimePlatform? ParsePlatform(string? name)
+    {
+        switch (name?.Trim().ToLowerInvariant())
+        {
+            case "android":
+                return RuntimePlatform.Android;
+            case "iphoneplayer" or "iphone" or "ios":
+                return RuntimePlatform.IPhonePlayer;
+            case "desktop":
+                return RuntimePlatform.Desktop;
+            default:
+                return null;
+        }
+    }
 
     public static bool IsAndroid => Current == RuntimePlatform.Android;
 
@@ -139,16 +159,18 @@ public static class Platform
         set => _dataPath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
     }
 
-    public static string DefaultDataPath()
+    public static string DefaultDataPath() =>
+        DefaultDataPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string DefaultDataPath(Func<string, string?> environment, string? home)
     {
-        var overridden = Environment.GetEnvironmentVariable(DataPathVariable);
+        var overridden = environment(DataPathVariable);
         if (!string.IsNullOrWhiteSpace(overridden))
             return Path.GetFullPath(overridden);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = environment("XDG_DATA_HOME");
         // The XDG rules ignore a relative data home.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
             return Path.Combine(xdg, DataFolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home))
             home = AppContext.BaseDirectory;
         return Path.Combine(home, ".local", "share", DataFolderName);
@@ -189,7 +211,8 @@ public static class Platform
             reason = "web link without host";
             return null;
         }
-        return uri.AbsoluteUri;
+        // The link goes on as written: normalising would turn "market://details?id=x" into "market://details/?id=x".
+        return url.Replace(" ", "%20", StringComparison.Ordinal);
     }
 
     /// <summary>Opens a web, mail or store link; anything else is refused with a log line.</summary>

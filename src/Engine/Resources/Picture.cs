@@ -46,6 +46,25 @@ public sealed class Picture
         return new Picture(path, width, height) { Rgba = rgba };
     }
 
+    /// <summary>
+    /// A handle to a PNG anywhere on disk (a picture downloaded into the data folder); null with one log line
+    /// when it is missing or no PNG.
+    /// </summary>
+    public static Picture? LoadFile(string filePath)
+    {
+        if (!File.Exists(filePath))
+        {
+            Log.Warning("Picture file not found: " + filePath);
+            return null;
+        }
+        if (!TryReadPngSize(filePath, out var w, out var h))
+        {
+            Log.Error("Not a PNG picture: " + filePath);
+            return null;
+        }
+        return new Picture(System.IO.Path.GetFileNameWithoutExtension(filePath), w, h, System.IO.Path.GetFullPath(filePath));
+    }
+
     /// <summary>Reads width and height from a PNG header (the first 24 bytes); false when it is no PNG.</summary>
     public static bool TryReadPngSize(string filePath, out int width, out int height)
     {
@@ -53,15 +72,9 @@ public sealed class Picture
         Span<byte> head = stackalloc byte[24];
         try
         {
-            using var fs = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            var read = 0;
-            while (read < head.Length)
-            {
-                var n = fs.Read(head[read..]);
-                if (n == 0)
-                    break;
-                read += n;
-            }
+            // A bare handle and one positioned read: listing 1,200 thumbnails opens 1,200 files.
+            using var handle = File.OpenHandle(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var read = RandomAccess.Read(handle, head, 0);
             return TryReadPngSize(head[..read], out width, out height);
         }
         catch (IOException)

@@ -139,15 +139,23 @@ public sealed class ResourceLibrary
             return [];
         }
         // Directory listings come in no fixed order; sort by name without extension.
-        Array.Sort(files, (a, b) => NaturalComparer.Instance.Compare(Path.GetFileNameWithoutExtension(a), Path.GetFileNameWithoutExtension(b)));
+        var names = Array.ConvertAll(files, f => Path.GetFileNameWithoutExtension(f));
+        Array.Sort(names, files, NaturalComparer.Instance);
+        // Opening the files dominates a first listing; spread it over the cores for big folders.
+        var pictures = new Picture?[files.Length];
+        var errors = new string[files.Length];
+        if (files.Length >= 64)
+            Parallel.For(0, files.Length, i => pictures[i] = PictureFor(files[i], out errors[i]));
+        else
+            for (var i = 0; i < files.Length; i++)
+                pictures[i] = PictureFor(files[i], out errors[i]);
         var result = new List<Picture>(files.Length);
-        foreach (var file in files)
+        for (var i = 0; i < files.Length; i++)
         {
-            var picture = PictureFor(file, out var error);
-            if (picture is null)
-                Log.Error("Resources: not a PNG picture: " + ToResourcePath(file) + " (" + error + ")");
-            else
+            if (pictures[i] is { } picture)
                 result.Add(picture);
+            else
+                Log.Error("Resources: not a PNG picture: " + ToResourcePath(files[i]) + " (" + errors[i] + ")");
         }
         return [.. result];
     }

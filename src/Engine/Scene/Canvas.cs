@@ -66,6 +66,18 @@ public sealed class Canvas
         set => safeArea = value;
     }
 
+    /// <summary>The safe area in the root's units (Y up, origin at the canvas centre), for laying out against it.</summary>
+    public Rect SafeAreaInCanvas
+    {
+        get
+        {
+            var s = SafeArea;
+            var a = ScreenToCanvas(new Vec2(s.X, s.YMax));
+            var b = ScreenToCanvas(new Vec2(s.XMax, s.Y));
+            return Rect.FromMinMax(a, b);
+        }
+    }
+
     /// <summary>Converts a screen point to canvas root coordinates (reference units, Y up, origin at the centre).</summary>
     public Vec2 ScreenToCanvas(Vec2 screen) => Root.ScreenToLocal(screen);
 

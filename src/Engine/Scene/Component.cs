@@ -70,12 +70,14 @@ public abstract class Component
 
     /// <summary>
     /// Starts a routine owned by this component: it runs to its first yield now and ends when the component is
-    /// destroyed or its node deactivated. On an inactive node it does not start (and logs why).
+    /// destroyed or its node deactivated. On an inactive node it does not start (and logs why); Awake and
+    /// OnEnable may start routines.
     /// </summary>
     public RoutineHandle StartRoutine(IEnumerator routine)
     {
         var loop = EngineLoop.Current;
-        if (!live)
+        // Like the engine the game was written for: a disabled component may start one, an inactive node may not.
+        if (destroyed || Node is null || !Node.ActiveInHierarchy)
         {
             Log.Error($"Routine not started: '{Node?.Name}' ({GetType().Name}) is inactive or destroyed.");
             return RoutineHandle.Finished;
@@ -153,8 +155,14 @@ internal sealed class UpdateHooks
         FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
         LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
         Start = Overrides(type, nameof(Component.Start)),
-        Moving = type.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component),
+        Moving = OverridesIsMoving(type),
     });
+
+    private static bool OverridesIsMoving(Type t)
+    {
+        try { return t.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component); }
+        catch (AmbiguousMatchException) { return true; } // hidden with 'new': ask it every frame
+    }
 
     private static bool Overrides(Type t, string name, params Type[] args)
     {

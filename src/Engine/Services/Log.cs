@@ -182,26 +182,46 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Appends lines with a time stamp to a file, flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends lines with a time stamp to a file, flushed per line so a crash keeps the tail. A file that has grown
+/// past <paramref name="maxBytes"/> when the sink opens becomes "&lt;name&gt;.1" (one old generation is kept).
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 1024 * 1024;
+
     private readonly object _gate = new();
     private StreamWriter? _writer;
 
-    public FileLogSink(string filePath)
+    public FileLogSink(string filePath, long maxBytes = DefaultMaxBytes)
     {
         FilePath = filePath;
         var dir = Path.GetDirectoryName(filePath);
         if (!string.IsNullOrEmpty(dir))
             Directory.CreateDirectory(dir);
+        var existing = new FileInfo(filePath);
+        if (existing.Exists && existing.Length > maxBytes)
+            File.Move(filePath, filePath + ".1", overwrite: true);
         var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
     public string FilePath { get; }
 
-    /// <summary>A sink writing "game.log" in the user data folder.</summary>
-    public static FileLogSink InDataFolder(string fileName = "game.log") => new(Path.Combine(Platform.DataPath, fileName));
+    /// <summary>A sink writing "game.log" in the user data folder; null with an error line when it cannot be opened.</summary>
+    public static FileLogSink? InDataFolder(string fileName = "game.log")
+    {
+        var path = Path.Combine(Platform.DataPath, fileName);
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Cannot open the log file " + path + ": " + e.Message);
+            return null;
+        }
+    }
 
     public void Write(in LogLine line)
     {

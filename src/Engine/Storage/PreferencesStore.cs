@@ -29,9 +29,12 @@ public sealed class PreferencesStore : IDisposable
     private bool _warnedReadOnly;
     private bool _disposed;
 
-    private PreferencesStore(string? filePath)
+    private readonly int _busyTimeoutMs;
+
+    private PreferencesStore(string? filePath, int busyTimeoutMs = 5000)
     {
         FilePath = filePath;
+        _busyTimeoutMs = busyTimeoutMs;
     }
 
     /// <summary>The database file; null for a store kept in memory only.</summary>
@@ -47,11 +50,13 @@ public sealed class PreferencesStore : IDisposable
     public static PreferencesStore InMemory() => new(null);
 
     /// <summary>Opens (or creates) the store at <paramref name="filePath"/>. Never throws for a bad file.</summary>
-    public static PreferencesStore Open(string filePath)
+    public static PreferencesStore Open(string filePath) => Open(filePath, 5000);
+
+    internal static PreferencesStore Open(string filePath, int busyTimeoutMs)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         var full = Path.GetFullPath(filePath);
-        var store = new PreferencesStore(full);
+        var store = new PreferencesStore(full, busyTimeoutMs);
         store.OpenFile();
         return store;
     }
@@ -255,15 +260,21 @@ public sealed class PreferencesStore : IDisposable
         if (IsReadOnly)
         {
             // The owner keeps the file healthy; just read what it has saved.
-            if (File.Exists(path) && !TryConnect(path, readOnly: true, out var error))
+            if (File.Exists(path) && !TryConnect(path, readOnly: true, out var error, out _))
                 Log.Error("Preferences store: cannot read " + path + ": " + error);
             return;
         }
 
-        if (TryConnect(path, readOnly: false, out var firstError))
+        if (TryConnect(path, readOnly: false, out var firstError, out var damaged))
             return;
+        if (!damaged)
+        {
+            // Busy, unreadable or a full disk is no reason to throw a healthy file away.
+            Log.Error("Preferences store: cannot open " + path + " (" + firstError + "): changes will not be saved");
+            return;
+        }
         var moved = MoveAside(path);
-        if (moved is not null && TryConnect(path, readOnly: false, out var secondError))
+        if (moved is not null && TryConnect(path, readOnly: false, out _, out _))
         {
             Log.Error("Preferences store " + path + " was damaged (" + firstError + "): moved to " + Path.GetFileName(moved) + ", starting a fresh store");
             return;
@@ -271,27 +282,29 @@ public sealed class PreferencesStore : IDisposable
         Log.Error("Preferences store " + path + " is damaged (" + firstError + ") and could not be replaced: nothing will be saved");
     }
 
-    private bool TryConnect(string path, bool readOnly, out string error)
+    /// <summary>Opens and loads the file; on failure tells whether the file itself is damaged.</summary>
+    private bool TryConnect(string path, bool readOnly, out string error, out bool damaged)
     {
         error = string.Empty;
+        damaged = false;
         var csb = new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = Math.Max(1, _busyTimeoutMs / 1000),
         };
         var connection = new SqliteConnection(csb.ToString());
         try
         {
             connection.Open();
             _connection = connection;
-            Execute("PRAGMA busy_timeout = 5000");
+            Execute("PRAGMA busy_timeout = " + _busyTimeoutMs.ToString(CultureInfo.InvariantCulture));
             if (!readOnly)
             {
                 var mode = Scalar("PRAGMA journal_mode = WAL");
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                    throw new InvalidDataException("journal mode is " + mode);
+                    Log.Warning("Preferences store: write-ahead log not available here, journal mode " + mode);
                 Execute("PRAGMA synchronous = FULL");
                 Execute("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, value) WITHOUT ROWID");
             }
@@ -304,6 +317,8 @@ public sealed class PreferencesStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidOperationException or IOException)
         {
             error = e.Message;
+            // SQLITE_CORRUPT and SQLITE_NOTADB, or a failed integrity check: the file is bad, not the moment.
+            damaged = e is InvalidDataException || (e is SqliteException se && (se.SqliteErrorCode & 0xFF) is 11 or 26);
             CloseConnection();
             connection.Dispose();
             lock (_gate)

@@ -15,7 +15,7 @@ public sealed class Sequence : Tween
     }
 
     private readonly List<Entry> entries = new();
-    private float length, lastAppend;
+    private float length, lastAppend, lastTweenAt;
     private float lastLocal;
     private int lastLoopIndex;
     private bool appliedOnce;
@@ -39,10 +39,10 @@ public sealed class Sequence : Tween
     /// <summary>Adds a tween that starts together with the last appended one.</summary>
     public Sequence Join(Tween tween)
     {
-        float at = 0;
-        for (int i = entries.Count - 1; i >= 0; i--)
-            if (entries[i].Tween is not null) { at = entries[i].At; break; }
-        return Insert(at, tween, advance: false);
+        float at = lastTweenAt;
+        Insert(at, tween, advance: false);
+        lastAppend = MathF.Max(lastAppend, at + tween.FullDuration);
+        return this;
     }
 
     public Sequence Prepend(Tween tween)
@@ -78,7 +78,11 @@ public sealed class Sequence : Tween
         Adopt(tween);
         var e = new Entry(MathF.Max(0, at), tween, null);
         entries.Add(e);
-        if (advance) lastAppend = e.End;
+        if (advance)
+        {
+            lastTweenAt = e.At;
+            lastAppend = e.End;
+        }
         Recompute();
         return this;
     }

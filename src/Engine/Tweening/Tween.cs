@@ -163,8 +163,9 @@ public abstract class Tween
             }
             if (fireCallbacks) Invoke(onStart);
         }
-        if (p < 0) p = 0;
-        if (p > full) p = full;
+        // Frame times add up with rounding errors: snap what is within a hair of the ends.
+        if (p < 1e-5f) p = 0;
+        if (p > full - 1e-5f) p = full;
         bool wasComplete = complete;
         position = p;
 
@@ -260,18 +261,23 @@ public sealed class Tweener<T> : Tween where T : struct
     /// <summary>The end value is an offset from the start value.</summary>
     public Tweener<T> SetRelative(bool isRelative = true) { relative = isRelative; return this; }
 
-    /// <summary>Plays from the given end value to the current value.</summary>
-    public Tweener<T> From()
+    /// <summary>Plays from the given value (or the current one plus it) to the current one; the target jumps there at once.</summary>
+    public Tweener<T> From(bool isRelative = false)
     {
+        if (from || HasStarted) return this;
+        var current = getter();
+        start = isRelative && add is not null ? add(current, end) : end;
+        end = current;
         from = true;
+        setter(start);
         return this;
     }
 
     internal override void Capture()
     {
+        if (from) return; // read when From() was called
         start = getter();
         if (relative && add is not null) end = add(start, end);
-        if (from) (start, end) = (end, start);
     }
 
     internal override void ApplyAt(float fraction, int loop) => setter(lerp(start, end, Easing.Evaluate(ease, fraction)));

@@ -12,6 +12,13 @@ public enum TextAlign : byte
 /// <summary>A piece of text in one colour; without a colour of its own it takes the label's.</summary>
 public readonly record struct TextRun(string Text, Color? Color);
 
+/// <summary>Measures text; the desktop backend sets one that knows its fonts.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>The size of the text in reference units, wrapped at maxWidth when wrapping is on.</summary>
+    Vec2 Measure(string plainText, string font, float fontSize, bool wordWrap, float maxWidth);
+}
+
 /// <summary>Text in a named font. With RichText on, "&lt;color=#RRGGBBAA&gt;...&lt;/color&gt;" marks coloured runs.</summary>
 public class Label : Component
 {
@@ -59,6 +66,27 @@ public class Label : Component
             foreach (var run in r) sb.Append(run.Text);
             return sb.ToString();
         }
+    }
+
+    /// <summary>Measures text for layouts; without a backend's measurer a rough estimate is used (headless).</summary>
+    public static ITextMeasurer? Measurer { get; set; }
+
+    /// <summary>The size the text wants, wrapped at maxWidth when wrapping is on.</summary>
+    public Vec2 GetPreferredSize(float maxWidth = float.PositiveInfinity)
+    {
+        var plain = PlainText;
+        if (Measurer is { } m) return m.Measure(plain, Font, FontSize, WordWrap, maxWidth);
+        // Rough: glyphs about 0.55 em wide, lines 1.2 em high.
+        float glyph = FontSize * 0.55f;
+        int lines = 1, col = 0, widest = 0;
+        int perLine = WordWrap && !float.IsPositiveInfinity(maxWidth) ? Math.Max(1, (int)(maxWidth / glyph)) : int.MaxValue;
+        foreach (var ch in plain)
+        {
+            if (ch == '\n' || col >= perLine) { lines++; widest = Math.Max(widest, col); col = ch == '\n' ? 0 : 1; continue; }
+            col++;
+        }
+        widest = Math.Max(widest, col);
+        return new Vec2(widest * glyph, lines * FontSize * 1.2f);
     }
 
     public override void Draw(DrawContext context)

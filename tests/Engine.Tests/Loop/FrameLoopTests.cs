@@ -1,0 +1,153 @@
+using System.Collections;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Engine.Tests.Loop;
+
+public class FrameLoopTests
+{
+    private sealed class Order : Component
+    {
+        public List<string> Log = null!;
+        public override void Update(float dt) => Log.Add("Update");
+        public override void FixedUpdate() => Log.Add("Fixed");
+        public override void LateUpdate() => Log.Add("Late");
+    }
+
+    [Fact]
+    public void PhasesRunInOrderWithinAFrame()
+    {
+        var host = new HeadlessHost { FrameTime = 0.02 };
+        var log = new List<string>();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        n.AddComponent<Order>().Log = log;
+        n.AddComponent<Image>();
+        IEnumerator R()
+        {
+            while (true)
+            {
+                yield return null;
+                log.Add("Routine");
+                yield return new WaitForEndOfFrame();
+                log.Add($"EndOfFrame drawn={host.DrawList.Count}");
+            }
+        }
+        host.Loop.StartRoutine(R());
+        host.RunFrames(1);
+        Assert.Equal(new[] { "Update", "Fixed", "Routine", "Late", "EndOfFrame drawn=1" }, log);
+    }
+
+    [Fact]
+    public void FixedStepsCatchUpButOnlyUpToTheCap()
+    {
+        var host = new HeadlessHost();
+        host.Loop.MaxFixedStepsPerFrame = 5;
+        host.Loop.MaximumDeltaTime = 10;
+
+        host.FrameTime = 0.05; // 2.5 steps per frame
+        host.RunFrames(2);
+        Assert.Equal(5, host.Loop.FixedStepCount);
+
+        host.FrameTime = 1; // 50 steps due, 5 run, the rest is dropped
+        host.RunFrames(1);
+        Assert.Equal(10, host.Loop.FixedStepCount);
+        host.FrameTime = 0.01;
+        host.RunFrames(1);
+        Assert.Equal(10, host.Loop.FixedStepCount);
+    }
+
+    [Fact]
+    public void ALongStallCountsAsTheMaximumDelta()
+    {
+        var host = new HeadlessHost { FrameTime = 5 };
+        host.RunFrames(1);
+        Assert.Equal(1f / 3f, host.Loop.DeltaTime, 5);
+        Assert.Equal(1 / 3.0, host.Loop.GameTime, 5);
+        Assert.Equal(5, host.Loop.RealTime, 5);
+    }
+
+    [Fact]
+    public void TheLoopSaysWhenItCanSleep()
+    {
+        var host = new HeadlessHost();
+        host.RunFrames(1);
+        Assert.False(host.Loop.NeedsNextFrame);
+        Assert.True(double.IsPositiveInfinity(host.Loop.SecondsUntilWake));
+
+        IEnumerator Timer()
+        {
+            yield return new WaitForSeconds(2);
+        }
+        var h = host.Loop.StartRoutine(Timer());
+        Assert.False(host.Loop.NeedsNextFrame);
+        Assert.Equal(2, host.Loop.SecondsUntilWake, 3);
+        h.Stop();
+
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        n.DoScale(2, 0.1f);
+        Assert.True(host.Loop.NeedsNextFrame);
+        host.RunSeconds(0.2);
+        Assert.False(host.Loop.NeedsNextFrame);
+
+        var mover = n.AddComponent<Mover>();
+        host.RunFrames(1);
+        Assert.True(host.Loop.NeedsNextFrame);
+        mover.Moving = false;
+        host.RunFrames(1);
+        Assert.False(host.Loop.NeedsNextFrame);
+
+        host.Loop.Input.PointerMove(new Vec2(1, 1));
+        Assert.True(host.Loop.NeedsNextFrame);
+    }
+
+    private sealed class Mover : Component
+    {
+        public bool Moving = true;
+        public override bool IsMoving => Moving;
+    }
+
+    [Fact]
+    public void PostedActionsRunOnTheLoopAtTheNextFrame()
+    {
+        var host = new HeadlessHost();
+        int ran = 0;
+        var t = new Thread(() => host.Loop.Post(() => ran++));
+        t.Start();
+        t.Join();
+        Assert.Equal(0, ran);
+        host.RunFrames(1);
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
+    public void TimeFacadeReadsTheCurrentLoop()
+    {
+        var host = new HeadlessHost { FrameTime = 0.25 };
+        host.RunFrames(2);
+        Assert.Equal(0.5f, Time.time, 5);
+        Assert.Equal(0.25f, Time.deltaTime, 5);
+        Assert.Equal(2, Time.frameCount);
+        Assert.Equal(0.02f, Time.fixedDeltaTime);
+    }
+
+    [Fact]
+    public void AFailingUpdateIsLoggedAndTheFrameGoesOn()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        n.AddComponent<Thrower>();
+        var log = new List<string>();
+        n.AddComponent<Order>().Log = log;
+        using var capture = Log.Capture();
+        host.RunFrames(1);
+        Assert.Contains("Late", log);
+        Assert.Contains(capture.Errors, l => l.Text.Contains("Thrower.Update", StringComparison.Ordinal));
+    }
+
+    private sealed class Thrower : Component
+    {
+        public override void Update(float dt) => throw new InvalidOperationException("oops");
+    }
+}

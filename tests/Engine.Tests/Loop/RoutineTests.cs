@@ -1,0 +1,181 @@
+using System.Collections;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Engine.Tests.Loop;
+
+public class RoutineTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> log = new();
+
+    private void Mark(string what) => log.Add($"{what}@{host.Loop.FrameCount}");
+
+    [Fact]
+    public void RunsToTheFirstYieldAtOnceThenOneStepPerFrame()
+    {
+        IEnumerator R()
+        {
+            Mark("a");
+            yield return null;
+            Mark("b");
+            yield return null;
+            Mark("c");
+        }
+        host.RunFrames(1);
+        var h = host.Loop.StartRoutine(R());
+        Assert.Equal(new[] { "a@1" }, log);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "a@1", "b@2", "c@3" }, log);
+        Assert.False(h.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(1.0, 60)]   // at 60 fps, the frame whose time reaches 1 s
+    [InlineData(0.5, 30)]
+    [InlineData(0.0, 1)]    // zero still waits for the next frame
+    [InlineData(0.01, 1)]
+    public void WaitForSecondsResumesInTheFirstFrameAtOrAfterTheTime(double seconds, int frame)
+    {
+        IEnumerator R()
+        {
+            yield return new WaitForSeconds((float)seconds);
+            Mark("done");
+        }
+        host.Loop.StartRoutine(R());
+        host.RunFrames(frame - 1);
+        Assert.Empty(log);
+        host.RunFrames(1);
+        Assert.Equal(new[] { $"done@{frame}" }, log);
+    }
+
+    [Fact]
+    public void EndOfFrameRunsAfterTheFrameWasDrawn()
+    {
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        n.AddComponent<Image>();
+        int drawnWhenResumed = -1;
+        IEnumerator R()
+        {
+            yield return new WaitForEndOfFrame();
+            drawnWhenResumed = host.DrawList.Count;
+            Mark("eof");
+        }
+        host.Loop.StartRoutine(R());
+        host.RunFrames(1);
+        Assert.Equal(new[] { "eof@1" }, log);
+        Assert.Equal(1, drawnWhenResumed);
+    }
+
+    [Fact]
+    public void WaitForFixedUpdateCountsFiftyStepsPerSecond()
+    {
+        int steps = 0;
+        IEnumerator R()
+        {
+            while (true)
+            {
+                yield return new WaitForFixedUpdate();
+                steps++;
+            }
+        }
+        host.Loop.StartRoutine(R());
+        host.RunSeconds(1);
+        Assert.Equal(50, steps);
+        Assert.Equal(50, host.Loop.FixedStepCount);
+    }
+
+    [Fact]
+    public void WaitUntilChecksAtOnceAndThenEachFrame()
+    {
+        bool flag = false;
+        IEnumerator R()
+        {
+            yield return new WaitUntil(() => true);
+            Mark("passed");
+            yield return new WaitUntil(() => flag);
+            Mark("flag");
+        }
+        host.Loop.StartRoutine(R());
+        Assert.Equal(new[] { "passed@0" }, log);
+        host.RunFrames(5);
+        flag = true;
+        host.RunFrames(1);
+        Assert.Equal(new[] { "passed@0", "flag@6" }, log);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndHandlesAreWaitedFor()
+    {
+        IEnumerator Inner(string name, int frames)
+        {
+            for (int i = 0; i < frames; i++) yield return null;
+            Mark(name);
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner("inner", 2);
+            Mark("after-inner");
+            var other = host.Loop.StartRoutine(Inner("other", 3));
+            yield return other;
+            Mark("after-other");
+        }
+        host.Loop.StartRoutine(Outer());
+        host.RunFrames(6);
+        Assert.Equal(new[] { "inner@2", "after-inner@2", "other@5", "after-other@5" }, log);
+    }
+
+    [Fact]
+    public void StoppingAHandleEndsTheRoutineAndRunsItsFinally()
+    {
+        bool cleaned = false;
+        IEnumerator R()
+        {
+            try
+            {
+                while (true) { Mark("tick"); yield return null; }
+            }
+            finally { cleaned = true; }
+        }
+        var h = host.Loop.StartRoutine(R());
+        host.RunFrames(2);
+        h.Stop();
+        host.RunFrames(2);
+        Assert.Equal(3, log.Count);
+        Assert.False(h.IsRunning);
+        Assert.True(cleaned);
+    }
+
+    [Fact]
+    public void AFailingRoutineIsLoggedAndStopped()
+    {
+        IEnumerator R()
+        {
+            yield return null;
+            throw new InvalidOperationException("boom");
+        }
+        using var capture = Log.Capture();
+        var h = host.Loop.StartRoutine(R());
+        host.RunFrames(3);
+        Assert.False(h.IsRunning);
+        Assert.Contains(capture.Errors, l => l.Text.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AYieldedTweenIsWaitedFor()
+    {
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        IEnumerator R()
+        {
+            yield return n.DoAnchorPosX(50, 0.5f);
+            Mark("moved");
+        }
+        host.Loop.StartRoutine(R());
+        host.RunSeconds(0.49);
+        Assert.Empty(log);
+        host.RunFrames(2); // tweens play after routines, so the routine goes on the frame after the end
+        Assert.Single(log);
+        Assert.Equal(50, n.AnchoredPosition.X);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    private sealed class Probe : Component
+    {
+        public readonly List<string> Calls = new();
+        public int Updates;
+        public override void Awake() => Calls.Add("Awake");
+        public override void OnEnable() => Calls.Add("OnEnable");
+        public override void Start() => Calls.Add("Start");
+        public override void Update(float dt) => Updates++;
+        public override void OnDisable() => Calls.Add("OnDisable");
+        public override void OnDestroy() => Calls.Add("OnDestroy");
+
+        public IEnumerator Ticker(List<int> log)
+        {
+            for (int i = 0; ; i++)
+            {
+                log.Add(i);
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void CallbacksComeInOrder()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var p = n.AddComponent<Probe>();
+        host.RunFrames(2);
+        n.SetActive(false);
+        host.RunFrames(1);
+        n.SetActive(true);
+        n.Destroy();
+
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "OnDisable", "OnEnable", "OnDisable", "OnDestroy" }, p.Calls);
+        Assert.Equal(2, p.Updates);
+    }
+
+    [Fact]
+    public void AComponentOnAnInactiveNodeWakesWhenTheNodeIsShown()
+    {
+        var host = new HeadlessHost();
+        var parent = new Node("parent");
+        parent.SetActive(false);
+        host.Root.AddChild(parent);
+        var child = new Node("child");
+        parent.AddChild(child);
+        var p = child.AddComponent<Probe>();
+        host.RunFrames(1);
+        Assert.Empty(p.Calls);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        parent.SetActive(true);
+        host.RunFrames(1);
+
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, p.Calls);
+        Assert.Equal(1, p.Updates);
+    }
+
+    [Fact]
+    public void DeactivatingStopsTheComponentsRoutinesButDisablingDoesNot()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var p = n.AddComponent<Probe>();
+        var log = new List<int>();
+        var h = p.StartRoutine(p.Ticker(log));
+
+        p.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(new[] { 0, 1, 2 }, log);
+        Assert.True(h.IsRunning);
+
+        p.Enabled = true;
+        n.Parent!.Children[0].SetActive(false);
+        host.RunFrames(2);
+        Assert.False(h.IsRunning);
+        Assert.Equal(3, log.Count);
+
+        n.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(3, log.Count); // stopped, not paused
+    }
+
+    [Fact]
+    public void ARoutineOnAnInactiveNodeDoesNotStart()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var p = n.AddComponent<Probe>();
+        n.SetActive(false);
+        var log = new List<int>();
+        using var capture = Log.Capture();
+
+        var h = p.StartRoutine(p.Ticker(log));
+
+        Assert.False(h.IsRunning);
+        Assert.Empty(log);
+        Assert.Contains(capture.Errors, l => l.Text.Contains("'n'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DestroyRemovesTheSubtreeAndStopsItsRoutinesAndTweens()
+    {
+        var host = new HeadlessHost();
+        var parent = new Node("parent");
+        var child = new Node("child");
+        host.Root.AddChild(parent);
+        parent.AddChild(child);
+        var p = child.AddComponent<Probe>();
+        var log = new List<int>();
+        var routine = p.StartRoutine(p.Ticker(log));
+        bool completed = false, killed = false;
+        var tween = child.DoAnchorPos(new Vec2(100, 0), 1).OnComplete(() => completed = true).OnKill(() => killed = true);
+        host.RunFrames(3);
+
+        parent.Destroy();
+        host.RunFrames(120);
+
+        Assert.False(Node.IsAlive(parent));
+        Assert.False(Node.IsAlive(child));
+        Assert.True(child.IsDestroyed);
+        Assert.Empty(host.Root.Children);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(4, log.Count);
+        Assert.False(tween.IsActive);
+        Assert.True(killed);
+        Assert.False(completed);
+        Assert.Contains("OnDestroy", p.Calls);
+        Assert.True(p.IsDestroyed);
+    }
+
+    [Fact]
+    public void DestroyingANodeFromItsOwnUpdateIsSafe()
+    {
+        var host = new HeadlessHost();
+        var a = new Node("a");
+        var b = new Node("b");
+        host.Root.AddChild(a);
+        host.Root.AddChild(b);
+        var selfDestroy = a.AddComponent<SelfDestroy>();
+        selfDestroy.Also = b;
+        var pb = b.AddComponent<Probe>();
+
+        host.RunFrames(2);
+
+        Assert.True(a.IsDestroyed);
+        Assert.True(b.IsDestroyed);
+        Assert.Equal(0, pb.Updates); // destroyed before its turn came
+    }
+
+    private sealed class SelfDestroy : Component
+    {
+        public Node? Also;
+        public override void Update(float dt)
+        {
+            Also?.Destroy();
+            Node.Destroy();
+        }
+    }
+
+    [Fact]
+    public void ComponentsAreFoundOnTheNodeAndBelow()
+    {
+        var root = new Node("root");
+        var a = new Node("a"); var b = new Node("b");
+        root.AddChild(a); a.AddChild(b);
+        var img = b.AddComponent<Image>();
+        var label = a.AddComponent<Label>();
+
+        Assert.Same(img, root.GetComponentInChildren<Image>());
+        Assert.Same(label, b.GetComponentInParent<Label>());
+        Assert.Null(root.GetComponent<Image>());
+        b.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Image>());
+        Assert.Same(img, root.GetComponentInChildren<Image>(includeInactive: true));
+        Assert.Single(root.GetComponentsInChildren<Component>());
+        Assert.Equal(2, root.GetComponentsInChildren<Component>(includeInactive: true).Length);
+    }
+
+    private sealed class StartsInAwake : Component
+    {
+        public int Ticks;
+        public override void Awake() => StartRoutine(Tick());
+        private IEnumerator Tick()
+        {
+            while (true) { Ticks++; yield return null; }
+        }
+    }
+
+    [Fact]
+    public void AwakeAndDisabledComponentsMayStartRoutines()
+    {
+        var host = new HeadlessHost();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var c = n.AddComponent<StartsInAwake>();
+        c.Enabled = false;
+        host.RunFrames(2);
+        Assert.Equal(3, c.Ticks);
+    }
+}

@@ -1,0 +1,41 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Engine.Tests.Scene;
+
+public class TemplateTests
+{
+    [Fact]
+    public void RegisteredTemplatesBuildFreshTreesUnderTheParent()
+    {
+        var host = new HeadlessHost();
+        Templates.Register("TestTemplatePopup", () =>
+        {
+            var n = new Node("TestTemplatePopup");
+            n.AddChild(new Node("Title"));
+            return n;
+        });
+
+        var a = Templates.Instantiate("TestTemplatePopup", host.Root);
+        var b = Templates.Instantiate("TestTemplatePopup", host.Root);
+
+        Assert.True(Templates.Has("TestTemplatePopup"));
+        Assert.NotNull(a);
+        Assert.NotSame(a, b);
+        Assert.Same(host.Root, a!.Parent);
+        Assert.NotNull(a.Find("Title"));
+    }
+
+    [Fact]
+    public void AnUnknownOrFailingTemplateLogsItsNameAndGivesNull()
+    {
+        Templates.Register("TestTemplateBroken", () => throw new InvalidOperationException("no art"));
+        using var capture = Log.Capture();
+
+        Assert.Null(Templates.Instantiate("TestTemplateMissing", null));
+        Assert.Null(Templates.Instantiate("TestTemplateBroken", null));
+
+        Assert.Equal(2, capture.Errors.Count);
+        Assert.Contains("TestTemplateMissing", capture.Errors[0].Text, StringComparison.Ordinal);
+        Assert.Contains("TestTemplateBroken", capture.Errors[1].Text, StringComparison.Ordinal);
+    }
+}

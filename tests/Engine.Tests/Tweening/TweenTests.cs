@@ -1,0 +1,278 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    private readonly HeadlessHost host = new() { FrameTime = 0.01 };
+    private readonly Node node = new("n");
+
+    public TweenTests() => host.Root.AddChild(node);
+
+    [Fact]
+    public void ValuesFollowTheCurveOverTime()
+    {
+        var t = node.DoAnchorPos(new Vec2(100, -50), 1).SetEase(Ease.InQuad);
+        host.RunFrames(50);
+        Assert.Equal(25, node.AnchoredPosition.X, 2);
+        Assert.Equal(-12.5f, node.AnchoredPosition.Y, 2);
+        Assert.True(t.IsPlaying);
+        host.RunFrames(50);
+        Assert.Equal(new Vec2(100, -50), node.AnchoredPosition);
+        Assert.False(t.IsActive); // auto-killed
+    }
+
+    [Fact]
+    public void DelayHoldsTheStartAndTheStartValueIsReadAfterIt()
+    {
+        bool done = false;
+        node.DoLocalMoveX(10, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear).OnComplete(() => done = true);
+        host.RunFrames(20);
+        node.AnchoredPosition = new Vec2(-10, 0); // moved during the delay: the tween starts from here
+        host.RunFrames(30);
+        Assert.Equal(-10 + 20 * 0.4f, node.LocalPosition.X, 2);
+        Assert.False(done);
+        host.RunFrames(30);
+        Assert.True(done);
+        Assert.Equal(10, node.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void CompleteJumpsToTheEndAndCallsBackOnce()
+    {
+        int done = 0;
+        var t = node.DoScale(2, 5).OnComplete(() => done++);
+        host.RunFrames(1);
+        t.Complete();
+        t.Complete();
+        host.RunFrames(5);
+        Assert.Equal(new Vec3(2, 2, 2), node.LocalScale);
+        Assert.Equal(1, done);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 0)]
+    [InlineData(true, 80f, 1)]
+    public void KillStopsWithOrWithoutCompleting(bool complete, float x, int callbacks)
+    {
+        int done = 0;
+        var t = node.DoAnchorPosX(80, 1).OnComplete(() => done++);
+        t.Kill(complete);
+        host.RunFrames(200);
+        Assert.Equal(x, node.AnchoredPosition.X);
+        Assert.Equal(callbacks, done);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
+    public void YoyoLoopsGoThereAndBack()
+    {
+        int steps = 0, done = 0;
+        var t = node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
+            .OnStepComplete(() => steps++).OnComplete(() => done++);
+        Assert.Equal(1f, t.Duration());
+        host.RunFrames(50);
+        Assert.Equal(10, node.AnchoredPosition.X, 3);
+        host.RunFrames(25);
+        Assert.Equal(5, node.AnchoredPosition.X, 3);
+        host.RunFrames(25);
+        Assert.Equal(0, node.AnchoredPosition.X, 3);
+        Assert.Equal(2, steps);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void EndlessLoopsKeepPlayingUntilKilled()
+    {
+        var t = node.DoRotate(360, 1).SetEase(Ease.Linear).SetLoops(-1);
+        host.RunFrames(250);
+        Assert.Equal(180, node.LocalRotation, 2);
+        Assert.True(t.IsPlaying);
+        Assert.True(host.Loop.NeedsNextFrame);
+        t.Kill();
+        host.RunFrames(1);
+        Assert.False(host.Loop.NeedsNextFrame);
+    }
+
+    [Fact]
+    public void PreparedTweenPlaysForwardAndBackwards()
+    {
+        var t = node.DoAnchorPosY(100, 0.4f).SetEase(Ease.Linear).SetAutoKill(false);
+        t.Pause();
+        host.RunFrames(10);
+        Assert.Equal(0, node.AnchoredPosition.Y);
+
+        t.PlayForward();
+        host.RunFrames(40);
+        Assert.Equal(100, node.AnchoredPosition.Y, 3);
+        Assert.True(t.IsComplete);
+        Assert.True(t.IsActive);
+
+        bool rewound = false;
+        t.OnRewind(() => rewound = true);
+        t.PlayBackwards();
+        host.RunFrames(10);
+        Assert.Equal(75, node.AnchoredPosition.Y, 3);
+        host.RunFrames(30);
+        Assert.Equal(0, node.AnchoredPosition.Y, 3);
+        Assert.True(rewound);
+
+        t.Restart();
+        host.RunFrames(20);
+        Assert.Equal(50, node.AnchoredPosition.Y, 3);
+        Assert.Equal(0.4f, t.FullDuration, 4);
+    }
+
+    [Fact]
+    public void SequencesChainAndPlaceTweensAndCallbacks()
+    {
+        var log = new List<string>();
+        var s = Tweens.Sequence()
+            .Append(node.DoAnchorPosX(100, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"x {node.AnchoredPosition.X:0}"))
+            .AppendInterval(0.2f)
+            .Append(node.DoAnchorPosX(0, 0.3f).SetEase(Ease.Linear))
+            .Insert(0, node.DoScale(3, 1).SetEase(Ease.Linear))
+            .OnComplete(() => log.Add("done"));
+        Assert.Equal(1f, s.Duration(), 4);
+
+        host.RunFrames(25);
+        Assert.Equal(50, node.AnchoredPosition.X, 2);
+        Assert.Equal(1.5f, node.LocalScale.X, 2);
+        host.RunFrames(35);
+        Assert.Equal(new[] { "x 100" }, log);
+        Assert.Equal(100, node.AnchoredPosition.X, 2);
+        host.RunFrames(25);
+        Assert.Equal(50, node.AnchoredPosition.X, 2);
+        host.RunFrames(15);
+        Assert.Equal(0, node.AnchoredPosition.X, 3);
+        Assert.Equal(3, node.LocalScale.X, 3);
+        Assert.Equal(new[] { "x 100", "done" }, log);
+    }
+
+    [Fact]
+    public void ASequenceJumpedToItsEndGivesTheSameValues()
+    {
+        var s = Tweens.Sequence()
+            .Append(node.DoAnchorPosX(100, 0.5f))
+            .Append(node.DoAnchorPosX(40, 0.5f))
+            .Join(node.DoScale(0.5f, 0.25f));
+        s.Complete();
+        Assert.Equal(40, node.AnchoredPosition.X, 4);
+        Assert.Equal(0.5f, node.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void ASequencePlayedBackwardsRestoresEachStep()
+    {
+        var s = Tweens.Sequence()
+            .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear))
+            .Append(node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
+            .SetAutoKill(false);
+        host.RunFrames(100);
+        Assert.Equal(20, node.AnchoredPosition.X, 3);
+        s.PlayBackwards();
+        host.RunFrames(75);
+        Assert.Equal(5, node.AnchoredPosition.X, 3);
+        host.RunFrames(25);
+        Assert.Equal(0, node.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void FadesReachImagesLabelsAndGroups()
+    {
+        var img = node.AddComponent<Image>();
+        var child = new Node("c");
+        node.AddChild(child);
+        var label = child.AddComponent<Label>();
+        var groupNode = new Node("g");
+        host.Root.AddChild(groupNode);
+        var group = groupNode.AddComponent<Group>();
+
+        node.DoFade(0.2f, 0.1f);
+        label.DoColor(Color.Red, 0.1f);
+        groupNode.DoFade(0, 0.1f);
+        host.RunFrames(10);
+
+        Assert.Equal(0.2f, img.Color.A, 4);
+        Assert.Equal(Color.Red, label.Color);
+        Assert.Equal(0, group.Alpha);
+    }
+
+    [Fact]
+    public void MovesInScreenPixels()
+    {
+        var canvasHost = new HeadlessHost(1080, 1920);
+        var n = new Node("n");
+        canvasHost.Root.AddChild(n);
+        n.DoMove(new Vec2(100, 200), 0.2f);
+        canvasHost.RunSeconds(0.25);
+        Assert.Equal(100, n.WorldPosition.X, 3);
+        Assert.Equal(200, n.WorldPosition.Y, 3);
+    }
+
+    [Fact]
+    public void FailingCallbacksAreLoggedNotThrown()
+    {
+        using var capture = Log.Capture();
+        node.DoScale(2, 0.05f).OnComplete(() => throw new InvalidOperationException("bad callback"));
+        host.RunFrames(10);
+        Assert.Equal(2, node.LocalScale.X);
+        Assert.Contains(capture.Errors, l => l.Text.Contains("bad callback", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void FromJumpsToTheGivenValueAndPlaysBack()
+    {
+        node.AnchoredPosition = new Vec2(30, 0);
+        node.DoAnchorPosX(-70, 1).SetEase(Ease.Linear).From();
+        Assert.Equal(-70, node.AnchoredPosition.X);
+        host.RunFrames(50);
+        Assert.Equal(-20, node.AnchoredPosition.X, 2);
+        host.RunFrames(50);
+        Assert.Equal(30, node.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void JoinStartsWithTheLastAppendedTween()
+    {
+        var other = new Node("o");
+        host.Root.AddChild(other);
+        var s = Tweens.Sequence()
+            .Append(node.DoAnchorPosX(10, 0.5f))
+            .Append(node.DoAnchorPosX(20, 0.5f))
+            .Insert(0, other.DoScale(2, 0.1f))
+            .Join(other.DoAnchorPosY(5, 0.8f).SetEase(Ease.Linear));
+        Assert.Equal(1.3f, s.Duration(), 4); // joined at 0.5, ends at 1.3
+        host.RunFrames(90);
+        Assert.Equal(2.5f, other.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void ASequenceLoopsFromItsStartEachTime()
+    {
+        int firstDone = 0;
+        Tweens.Sequence()
+            .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => firstDone++))
+            .Append(node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
+            .SetLoops(2);
+        host.RunFrames(125);
+        Assert.Equal(5, node.AnchoredPosition.X, 2);
+        Assert.Equal(1, firstDone);
+        host.RunFrames(100);
+        Assert.Equal(20, node.AnchoredPosition.X, 3);
+        Assert.Equal(2, firstDone);
+    }
+
+    [Fact]
+    public void GotoAppliesTheValueAtThatTime()
+    {
+        var t = node.DoAnchorPosX(100, 2).SetEase(Ease.Linear).SetAutoKill(false);
+        t.Goto(0.5f);
+        Assert.Equal(25, node.AnchoredPosition.X, 3);
+        Assert.False(t.IsPlaying);
+        t.Goto(2);
+        Assert.Equal(100, node.AnchoredPosition.X, 3);
+        Assert.True(t.IsComplete);
+    }
+}
