@@ -21,6 +21,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     /// <summary>Textures not drawn for this many frames are released (they are decoded again when next drawn).</summary>
     public int EvictAfterFrames { get; set; } = 3600;
 
+    /// <summary>
+    /// Picture pixels per reference unit for nine-slice corners. The art kit draws every picture at 2x
+    /// (a 52-pixel corner is 26 units on the canvas), so corners are drawn at half their pixel size.
+    /// </summary>
+    public float SlicedPixelsPerUnit { get; set; } = 2f;
+
     public Color ClearColor { get; set; } = new(0.06f, 0.07f, 0.09f, 1f);
     public long Frame { get; private set; }
     public int LastDrawCalls => _painter.DrawCalls;
@@ -106,7 +112,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         {
             var b = cmd.Border;
             _painter.NineSlice(tex.Texture, tex.Width, tex.Height, tex.U0, tex.V0, tex.U1, tex.V1, m, w, h,
-                b.Left, b.Bottom, b.Right, b.Top, 1f, c.R, c.G, c.B, c.A);
+                b.Left, b.Bottom, b.Right, b.Top, 1f / SlicedPixelsPerUnit, c.R, c.G, c.B, c.A);
             return;
         }
         // The command's UVs are within the picture; map them into its part of the texture.
