@@ -45,6 +45,10 @@ internal static class DesktopApp
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
+        // Skia's start-up runs beside the window's.
+        var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
+        _ = rasterizer.Preload(Gallery.Kit.Font, Gallery.Kit.BoldFont);
+
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
         using var window = new SdlWindow(new WindowOptions
@@ -64,11 +68,16 @@ internal static class DesktopApp
             var v = window.Viewport;
             var canvas = new Canvas(v.Width, v.Height);
             var loop = new EngineLoop(canvas, new SystemClock());
-            using var renderer = new SdlRenderer(window, Path.Combine(Resources.Root, "Fonts"));
+            using var renderer = new SdlRenderer(window, rasterizer);
             var host = new SdlHost(window, loop, renderer)
             {
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+            };
+            host.AfterFrame = frame =>
+            {
+                if (frame == 1)
+                    Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
             GalleryScenes.Open(loop, options.Scene);
 

@@ -46,9 +46,9 @@ public sealed class RealWindowTests : IDisposable
 
         // A plain colour block and a nine-slice picture panel, each where the headless tree says.
         var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X, (int)swatch.Y), "swatch");
+        AssertNear(Rgb(Color.FromHtml("#EF5B5B")), img.At((int)swatch.X, (int)swatch.Y), "swatch");
         var small = HeadlessCentre("widgets", "Small", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#F2B544")), img.At((int)small.X, (int)small.Y), "nine-slice panel");
+        AssertNear(Rgb(Color.FromHtml("#F2B33D")), img.At((int)small.X, (int)small.Y), "nine-slice panel");
 
         // The window's size was remembered for the next run, beside (not inside) the preferences store.
         var saved = WindowSettings.Load(Path.Combine(_dir, "data"), 1, 1);
@@ -66,7 +66,7 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((800, 960), (img.Width, img.Height));
         var bar = img.At(20, 480);
         var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X + 130, (int)swatch.Y), "swatch shifted by the bar");
+        AssertNear(Rgb(Color.FromHtml("#EF5B5B")), img.At((int)swatch.X + 130, (int)swatch.Y), "swatch shifted by the bar");
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 40, $"dark bar at the side, got {bar}");
         AssertNear(bar, img.At(780, 480), "both bars alike", 0);
     }

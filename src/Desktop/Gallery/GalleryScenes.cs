@@ -51,8 +51,7 @@ public static class GalleryScenes
         foreach (var e in All.Skip(1))
         {
             var card = Kit.Box(body, "Open_" + e.Name, 0, y, 600, 150);
-            Kit.ShadowFor(body, card);
-            var img = Kit.Panel(card, Kit.Paper);
+            var img = Kit.Card(card);
             img.RaycastTarget = true;
             string name = e.Name;
             card.AddComponent<Button>().OnClick += () => nav.Open(name);
