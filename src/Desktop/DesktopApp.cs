@@ -1,3 +1,4 @@
+using MahjongTamberlo.App;
 using MahjongTamberlo.Desktop.Gallery;
 using MahjongTamberlo.Engine;
 using MahjongTamberlo.Engine.Sdl;
@@ -79,7 +80,10 @@ internal static class DesktopApp
                 if (frame == 1)
                     Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
-            GalleryScenes.Open(loop, options.Scene);
+            // The game is the default; the gallery's scenes stay reachable with --scene.
+            loop.MakeCurrent();
+            if (options.Scene is null) GameScene.Build(loop.Canvas.Root);
+            else GalleryScenes.Open(loop, options.Scene);
 
             var exit = host.Run();
             Remember(window, dataDir);

@@ -26,7 +26,7 @@ public sealed class DesktopOptions
           --seed N              seed of the shared random generator
           --frames N            quit after N frames
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
-          --scene NAME          open one demo scene of the gallery (see --list-scenes)
+          --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --help                print this text
         """;

@@ -50,10 +50,10 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     void InitSetting()
     {
         OrvLog.Info("InitSetting...");
-        string? settings = Resources.LoadText(SettingsResource);
+        string? settings = Resources.Exists(SettingsResource) ? Resources.LoadText(SettingsResource) : null;
         if (settings is null)
             OrvLog.Info("InitSetting... no library settings packaged; default log switches kept");
-        string? devices = Resources.LoadText("test_devices");
+        string? devices = Resources.Exists("test_devices") ? Resources.LoadText("test_devices") : null;
         if (!string.IsNullOrEmpty(devices))
         {
             foreach (string line in devices.Split('\n'))
