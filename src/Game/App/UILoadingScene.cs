@@ -20,8 +20,8 @@ public sealed class UILoadingScene : Component
     public int mProgress;
     public Action? mLoadingCompleteCallback;
 
-    /// <summary>The bar under the percentage, filled as far as the display counts.</summary>
-    public Image? mProgressFill;
+    /// <summary>The bar under the percentage, filled as far as the display counts (stretched to that share of its track).</summary>
+    public Node? mProgressFill;
 
     /// <summary>Where the target comes from; the controller by default.</summary>
     public Func<int>? Target { get; set; }
@@ -65,7 +65,10 @@ public sealed class UILoadingScene : Component
     {
         uiLoadingProgress.Text = Format(mProgress);
         if (mProgressFill is not null)
-            mProgressFill.FillAmount = mProgress / 100f;
+        {
+            mProgressFill.AnchorMax = new Vec2(mProgress / 100f, 1f);
+            mProgressFill.SetActive(mProgress > 0);
+        }
     }
 
     static string Format(int progress) => progress.ToString(CultureInfo.InvariantCulture) + "%";

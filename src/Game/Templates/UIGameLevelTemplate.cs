@@ -104,31 +104,31 @@ public static class UIGameLevelTemplate
         Node plate = UiKit.Box(bar, "Plate", Centre, new Vec2(0, -6), new Vec2(680, 128));
         UiKit.Art(plate, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
 
-        var hint = UiKit.Button<UIButton>(bar, "HintBtn", Centre, new Vec2(-220, 0), new Vec2(200, 100), "green", "Hint", "icon_hint");
+        var hint = UiKit.Button<UIButton>(bar, "HintBtn", Centre, new Vec2(-240, 0), new Vec2(196, 100), "green", "Hint", "icon_hint");
         hint.onClick.AddListener(screen.Hint);
         Node badge = UiKit.Box(hint.Node, "Count", new Vec2(1, 1), new Vec2(-10, -8), new Vec2(48, 48));
-        UiKit.Art(badge, "UI/Badges/badge_dot", UiKit.Coral);
+        UiKit.Art(badge, "UI/Dots/dot_off", UiKit.Coral).Color = UiKit.Coral;
         screen.mHintText = UiKit.Text(UiKit.Stretch(badge, "Text"), "5", 26, Color.White, bold: true);
 
-        var shuffle = UiKit.Button<UIButton>(bar, "ShuffleBtn", Centre, new Vec2(0, 0), new Vec2(200, 100), "blue", "Shuffle", "icon_shuffle");
+        var shuffle = UiKit.Button<UIButton>(bar, "ShuffleBtn", Centre, new Vec2(-36, 0), new Vec2(196, 100), "blue", "Shuffle", "icon_shuffle");
         shuffle.onClick.AddListener(screen.Shuffle);
         screen.mShuffleOn = shuffle.Node;
-        Node shuffleOff = UiKit.Box(bar, "ShuffleOff", Centre, new Vec2(0, 0), new Vec2(200, 100));
+        Node shuffleOff = UiKit.Box(bar, "ShuffleOff", Centre, new Vec2(-36, 0), new Vec2(196, 100));
         UiKit.Art(shuffleOff, "UI/Buttons/btn_blue_disabled", new Color(0.5f, 0.5f, 0.6f, 1), UiKit.ButtonBorder);
-        UiKit.Text(UiKit.Stretch(shuffleOff, "Caption"), "Shuffle", 34, new Color(1, 1, 1, 0.6f), bold: true);
+        UiKit.Text(UiKit.Stretch(shuffleOff, "Caption"), "Shuffle", 30, new Color(1, 1, 1, 0.6f), bold: true);
         shuffleOff.SetActive(false);
         screen.mShuffleOff = shuffleOff;
 
-        var daily = UiKit.Button<UIButton>(bar, "DailyBtn", Centre, new Vec2(220, 0), new Vec2(200, 100), "orange", "Daily", "icon_calendar");
+        var daily = UiKit.Button<UIButton>(bar, "DailyBtn", Centre, new Vec2(168, 0), new Vec2(196, 100), "orange", "Daily", "icon_calendar");
         daily.onClick.AddListener(screen.ShowDaily);
         Node symbol = UiKit.Box(daily.Node, "DailySymbol", new Vec2(1, 1), new Vec2(-12, -10), new Vec2(30, 30));
         UiKit.Art(symbol, "UI/Badges/badge_dot", UiKit.Coral);
         screen.mDailySymbol = symbol;
 
         // The switch that opens and closes the bar; it stays on screen while the bar is away.
-        Node tab = UiKit.Box(root, "BottomToggle", new Vec2(1, 0), new Vec2(-44, 40), new Vec2(56, 56));
+        Node tab = UiKit.Box(root, "BottomToggle", new Vec2(1, 0), new Vec2(-54, BarShown - 6), new Vec2(64, 64));
         UiKit.Art(tab, "UI/Buttons/btn_round_purple_normal", UiKit.Purple, raycast: true);
-        UiKit.Art(UiKit.Box(tab, "Icon", Centre, new Vec2(0, 2), new Vec2(32, 32)), "UI/Icons/icon_menu", new Color(1, 1, 1, 0));
+        UiKit.Art(UiKit.Box(tab, "Icon", Centre, new Vec2(0, 2), new Vec2(38, 38)), "UI/Icons/icon_menu", new Color(1, 1, 1, 0));
         var toggle = tab.AddComponent<Toggle>();
         toggle.SetIsOnWithoutNotify(false);
         screen.mBottomToggle = toggle;

@@ -94,7 +94,7 @@ public static class UILevelWinTemplate
         for (int i = 0; i < 5; i++)
         {
             Node mark = UiKit.Box(strip, "Mark" + i, Centre, new Vec2(-200 + i * 72, 0), new Vec2(56, 56));
-            UiKit.Art(mark, "UI/Dots/dot_off", new Color(0.5f, 0.4f, 0.6f, 0.35f));
+            UiKit.Art(mark, "UI/Dots/dot_off", new Color(0.5f, 0.4f, 0.6f, 0.35f)).Color = new Color(0.62f, 0.52f, 0.78f, 1f);
             Node on = UiKit.Stretch(mark, "On");
             UiKit.Art(on, "UI/Items/check", UiKit.Green);
             on.LocalScale = Vec3.Zero;

@@ -42,16 +42,16 @@ public static class UILoadingSceneTemplate
         Node track = UiKit.Box(root, "Track", new Vec2(0.5f, 0.5f), new Vec2(0, -240), new Vec2(460, 36));
         UiKit.Art(track, "UI/Progress/track", new Color(1, 1, 1, 0.25f), new Border(24, 24, 24, 24));
         Node fillNode = UiKit.Stretch(track, "Fill");
-        Image fill = UiKit.Art(fillNode, "UI/Progress/fill", UiKit.Gold, new Border(24, 24, 24, 24));
-        fill.FillAmount = 0;
-        fill.FillMethod = FillMethod.Horizontal;
+        UiKit.Art(fillNode, "UI/Progress/fill", UiKit.Gold, new Border(24, 24, 24, 24));
+        fillNode.AnchorMax = new Vec2(0, 1);
+        fillNode.SetActive(false);
 
         Node caption = UiKit.Box(root, "Caption", new Vec2(0.5f, 0.5f), new Vec2(0, -300), new Vec2(400, 50));
         UiKit.Text(caption, "Loading", 28, new Color(1, 1, 1, 0.8f));
 
         var scene = root.AddComponent<UILoadingScene>();
         scene.uiLoadingProgress = label;
-        scene.mProgressFill = fill;
+        scene.mProgressFill = fillNode;
         return root;
     }
 }

@@ -81,16 +81,16 @@ internal static class UiKit
             round ? null : ButtonBorder, raycast: true);
         if (icon is not null)
         {
-            float side = round ? size.X * 0.6f : size.Y * 0.55f;
-            float x = caption.Length == 0 ? 0 : -size.X / 2 + side * 0.5f + 24;
+            float side = round ? size.X * 0.6f : size.Y * 0.5f;
+            float x = caption.Length == 0 ? 0 : -size.X / 2 + side * 0.5f + 16;
             Node pic = Box(node, "Icon", new Vec2(0.5f, 0.5f), new Vec2(x, 3), new Vec2(side, side));
             Art(pic, "UI/Icons/" + icon, new Color(1, 1, 1, 0));
         }
         if (caption.Length > 0)
         {
             Node text = Stretch(node, "Caption");
-            text.AnchoredPosition = new Vec2(icon is null ? 0 : size.Y * 0.3f, 3);
-            Text(text, caption, 34, Color.White, bold: true);
+            text.AnchoredPosition = new Vec2(icon is null ? 0 : size.Y * 0.34f, 3);
+            Text(text, caption, icon is null ? 34 : 30, Color.White, bold: true);
         }
         return node.AddComponent<T>();
     }

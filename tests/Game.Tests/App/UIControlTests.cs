@@ -59,7 +59,7 @@ public sealed class UIControlTests
         display.Loading();
         host.RunSeconds(3);
         Assert.Equal("45%", display.uiLoadingProgress.Text);
-        Assert.Equal(0.45f, display.mProgressFill!.FillAmount, 3);
+        Assert.Equal(0.45f, display.mProgressFill!.AnchorMax.X, 3);
         Assert.Equal(0, done);
 
         target = 100;
