@@ -17,6 +17,7 @@ public static class GameScene
         UILevelTemplate.Register();
         UILevelWinTemplate.Register();
         UITipNewSkinTemplate.Register();
+        UITipMenuTemplate.Register();
         ScreenFrameTemplate.Register<UIHome>("UIHome", "Mahjong Tamberlo");
         ScreenFrameTemplate.Register<UIMenu>("UIMenu", "Packs");
         ScreenFrameTemplate.Register<UIDailyChallenge>("UIDailyChallenge", "Daily Challenge");

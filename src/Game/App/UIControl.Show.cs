@@ -6,12 +6,13 @@ namespace MahjongTamberlo.App;
 /// <summary>The pop-up openers: one slot per kind, so a kind is never open twice.</summary>
 public sealed partial class UIControl
 {
-    public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiOption, uiSetting, uiTipMenu, uiTipReset, uiTipStatistic,
+    public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiOption, uiSetting, uiTipReset, uiTipStatistic,
         uiWatchConfirm, uiPause, uiDailyChallengeWin, uiDailyChallengeHelp, uiTipRate, uiPayConfirm,
         uiSkinPayConfirm, uiNoStars, uiNoMatch, uiVideoAddHints, uiVideoOpen, uiVideoUnavailable, uiGetGiftAds,
         uiGetGiftDownloads, uiGetHint, uiGdprDialog;
     public UITipNewSkin? uiTipNewSkin;
     public UILevelWin? uiLevelWin;
+    public UITipMenu? uiTipMenu;
 
     /// <summary>
     /// The one form of every opener: nothing at all while the slot holds a live pop-up; otherwise the sound, the

@@ -117,3 +117,49 @@ public sealed class UIGameLevelTimerTests
         Assert.True(app.Screen.NeedRestart);
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public sealed class UITipMenuTests
+{
+    static UITipMenu OpenMenu(GameApp app)
+    {
+        app.Host.Tap(app.Screen.Node.FindDeep("MenuBtn")!);
+        UITipMenu menu = app.Control.uiTipMenu!;
+        Assert.True(app.Host.RunUntil(() => menu.mDialogButtonClickReady, 2));
+        Assert.True(app.Screen.mPause);
+        return menu;
+    }
+
+    [Fact]
+    public void Closing_the_menu_resumes_the_same_board_and_clock()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var tiles = app.Board.uiMjList.ToList();
+        UITipMenu menu = OpenMenu(app);
+        app.Host.Tap(menu.mCloseBtn[0]!.Node);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(menu.Node), 2));
+        int t = app.Screen.mCurrentTime;
+        app.Host.RunSeconds(2.1);
+        Assert.Equal(tiles, app.Board.uiMjList);
+        Assert.InRange(app.Screen.mCurrentTime, t + 1, t + 3);
+    }
+
+    [Theory]
+    [InlineData("RestartBtn")]
+    [InlineData("NewGameBtn")]
+    public void Restart_and_new_game_deal_the_current_level_again_and_count_a_failure(string button)
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var tiles = app.Board.uiMjList.ToList();
+        int failures = app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal));
+        UITipMenu menu = OpenMenu(app);
+        app.Host.Tap(menu.Node.FindDeep(button)!);
+        app.Host.Tap(menu.Node.FindDeep(button)!);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(menu.Node) && app.Board.uiMjList.Count == 16 && !app.Board.uiMjList.SequenceEqual(tiles), 3));
+        Assert.Equal(failures + 1, app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal)));
+        Assert.Equal((0, 0), (app.Control.mGameModeId, app.Control.mGameLevelId));
+        Assert.False(app.Screen.mPause);
+    }
+}
