@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo;
+
+/// <summary>
+/// One effect player over the platform's audio: it knows what it plays and until when, so a pool can
+/// tell an idle player from a busy one. The backend mixes; several players may sound at once.
+/// </summary>
+public sealed class AudioPlayer
+{
+    readonly Func<double> _clock;
+    double _endsAt = double.NegativeInfinity;
+
+    public AudioPlayer(Func<double> clock) => _clock = clock;
+
+    public AudioClip? clip { get; private set; }
+
+    public bool enabled { get; set; } = true;
+
+    public bool isPlaying => clip is not null && _clock() < _endsAt;
+
+    public void PlayOneShot(AudioClip audioClip, float volume)
+    {
+        clip = audioClip;
+        _endsAt = _clock() + audioClip.LengthSeconds;
+        Engine.Audio.PlayEffect(audioClip, volume);
+    }
+}
+
+/// <summary>The clock the sound layer measures playing time with; tests set a manual one.</summary>
+public static class AudioClock
+{
+    static readonly Stopwatch Watch = Stopwatch.StartNew();
+
+    public static Func<double> Now { get; set; } = () => Watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>
+/// The low-latency path: each file is loaded once into a source that replays it at once on every request.
+/// </summary>
+public sealed class LowLatencyAudioManager
+{
+    public LowLatencySource CreateSource(string path) => new(path, Engine.Audio.Load(path));
+}
+
+public sealed class LowLatencySource
+{
+    internal LowLatencySource(string path, AudioClip? clip)
+    {
+        Path = path;
+        Clip = clip;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Null when the file is missing or does not decode; playing it then does nothing.</summary>
+    public AudioClip? Clip { get; }
+
+    public void Play()
+    {
+        if (Clip is not null)
+            Engine.Audio.PlayEffect(Clip, 1f);
+    }
+}

@@ -1,0 +1,25 @@
+namespace MahjongTamberlo;
+
+/// <summary>The game's shared enumerations; stored and compared as integers.</summary>
+public static class Define
+{
+    /// <summary>Which game is played; the member name is also the name of its level set.</summary>
+    public enum GameMode
+    {
+        normal = 0,
+        daily = 1,
+    }
+
+    public enum LevelState
+    {
+        isLock = 0,
+        unLock = 1,
+        isFinish = 2,
+    }
+
+    public enum DeviceType
+    {
+        phone = 0,
+        tablet = 1,
+    }
+}

@@ -1,0 +1,124 @@
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Game.Tests.Audio;
+
+[Collection(GameStateCollection.Name)]
+public sealed class AudioTests : IDisposable
+{
+    readonly FreshGame _game = new();
+    readonly string _previousRoot = Resources.Root;
+    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
+    readonly RuntimePlatform _previousPlatform = Platform.Current;
+    readonly Func<double> _previousClock = AudioClock.Now;
+    readonly SilentAudioBackend _backend;
+    double _now;
+
+    public AudioTests()
+    {
+        Resources.Root = Path.Combine(_game.Folder, "assets");
+        foreach (string name in new[] { "pickup.mp3", "match.mp3", "se_usehint.wav", "music.wav" })
+            WriteWav(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
+        AudioClock.Now = () => _now;
+        _backend = new SilentAudioBackend(() => _now);
+        Engine.Audio.Backend = _backend;
+    }
+
+    public void Dispose()
+    {
+        Engine.Audio.Backend = _previousBackend;
+        Platform.Current = _previousPlatform;
+        Resources.Root = _previousRoot;
+        AudioClock.Now = _previousClock;
+        _game.Dispose();
+    }
+
+    /// <summary>A short silent 16-bit mono WAV; the effect names keep their .mp3 names, the decoder reads the header.</summary>
+    static void WriteWav(string file, double seconds)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        const int rate = 8000;
+        int frames = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(file));
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.Desktop)]
+    public void Sound_switch_is_read_at_each_request(RuntimePlatform platform)
+    {
+        Platform.Current = platform;
+        var pool = AudioSourcePool.Instance;
+        DataSetting.Instance.SetGameSound(false);
+        pool.PlaySound("match.mp3");
+        Assert.Empty(_backend.EffectsPlayed);
+        Assert.Empty(pool.mAudioPlayerList);
+        Assert.True(pool.cachedAudios is null || pool.cachedAudios.Count == 0);
+
+        Speaker.Instance.SetGameSound(true);
+        pool.PlaySound("match.mp3");
+        Assert.Single(_backend.EffectsPlayed);
+        Assert.True(DataSetting.Instance.GetGameSound());
+    }
+
+    [Fact]
+    public void Players_are_reused_once_idle()
+    {
+        Platform.Current = RuntimePlatform.Desktop;
+        var pool = AudioSourcePool.Instance;
+        pool.PlaySound("pickup.mp3");
+        pool.PlaySound("match.mp3");
+        Assert.Equal(2, pool.mAudioPlayerList.Count);
+        _now = 1.0;
+        pool.PlaySound("pickup.mp3");
+        Assert.Equal(2, pool.mAudioPlayerList.Count);
+        Assert.Equal("Sound/pickup.mp3", pool.mAudioPlayerList[0].clip!.Name);
+        Assert.Equal(3, _backend.EffectsPlayed.Count);
+    }
+
+    [Fact]
+    public void Low_latency_path_loads_each_file_once()
+    {
+        Platform.Current = RuntimePlatform.Android;
+        var pool = AudioSourcePool.Instance;
+        pool.PlaySound("pickup.mp3");
+        pool.PlaySound("pickup.mp3");
+        pool.PlaySound("missing.mp3");
+        Assert.Equal(2, pool.cachedAudios!.Count);
+        Assert.Equal(2, _backend.EffectsPlayed.Count);
+        Assert.Empty(pool.mAudioPlayerList);
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.Desktop)]
+    public void SoundManager_plays_listed_names_only_and_ignores_the_switch(RuntimePlatform platform)
+    {
+        Platform.Current = platform;
+        DataSetting.Instance.SetGameSound(false);
+        var manager = SoundManager.Instance;
+        Assert.Equal(16, manager.audioFileList.Count);
+        manager.PlaySound("se_usehint");
+        manager.PlaySound("se_unknown");
+        Assert.Equal(new[] { "Sound/se_usehint.wav" }, _backend.EffectsPlayed);
+    }
+
+    [Fact]
+    public void Music_pauses_and_resumes_where_it_stopped()
+    {
+        var speaker = Speaker.Instance;
+        speaker.SetGameMusic(true);
+        Assert.True(_backend.IsMusicPlaying);
+        _now = 2;
+        speaker.SetGameMusic(false);
+        Assert.False(_backend.IsMusicPlaying);
+        Assert.False(DataSetting.Instance.GetGameMusic());
+        speaker.SetGameMusic(true);
+        Assert.True(_backend.IsMusicPlaying);
+        Assert.True(DataSetting.Instance.GetGameMusic());
+        Assert.Equal(1, _backend.Events.Count(e => e.Kind == AudioEventKind.MusicPlay));
+        Assert.True(speaker.mMusicIsOn);
+    }
+}

@@ -1,0 +1,126 @@
+using MahjongTamberlo.Engine;
+using Orv;
+
+namespace MahjongTamberlo.Game.Tests.Board;
+
+/// <summary>The screen side of a board in tests: records every call with the game time it came at.</summary>
+internal sealed class RecordingScreen : IBoardScreen
+{
+    readonly Func<double> _now;
+    public RecordingScreen(Func<double> now) => _now = now;
+
+    public readonly List<(string Call, double At)> Calls = new();
+    public readonly List<Vec3> Effects = new();
+    public string HintText = "";
+    public bool Normal = true;
+
+    double At(string call)
+    {
+        Calls.Add((call, _now()));
+        return _now();
+    }
+
+    public double? FirstAt(string call) => Calls.Where(c => c.Call == call).Select(c => (double?)c.At).FirstOrDefault();
+    public int Count(string call) => Calls.Count(c => c.Call == call);
+
+    public void ReStartGame() => At("ReStartGame");
+    public void ShowNoMatch() => At("ShowNoMatch");
+    public void SetBottomToggle(bool isOn) => At(isOn ? "BottomOn" : "BottomOff");
+    public void ShowMatchEffect(MahjongBoard board, Vec3 position)
+    {
+        At("Effect");
+        Effects.Add(position);
+        BoardEffects.FlyPartical(board, position);
+    }
+    public void BoardCleared() => At("BoardCleared");
+    public void ShowHintOffer() => At("ShowHintOffer");
+    public void BeforeHintSpent() => At("BeforeHintSpent");
+    public void SetHintText(string text) => HintText = text;
+    public void BeforeShuffle() => At("BeforeShuffle");
+    public void ShuffleCounted() => At("ShuffleCounted");
+    public void BeforeAutoFitChange() => At("BeforeAutoFitChange");
+    public bool IsNormalMode => Normal;
+    public string AnalyticsLevelValue => "Normal_105";
+}
+
+internal sealed class RecordingAnalytics : AnalyticsAbstract
+{
+    public readonly List<(string, string)> Events = new();
+    public override void OnEvent(string eventName, Dictionary<string, string> values) =>
+        Events.Add((eventName, values[eventName]));
+}
+
+/// <summary>A fresh game with a headless engine, effect sounds on disk and a board built from tile places.</summary>
+internal sealed class BoardScene : IDisposable
+{
+    readonly FreshGame _game = new();
+    readonly string _previousRoot = Resources.Root;
+    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
+    readonly Func<double> _previousClock = AudioClock.Now;
+
+    public readonly HeadlessHost Host = new() { FrameTime = 1.0 / 120.0 };
+    public readonly SilentAudioBackend Audio;
+    public readonly RecordingScreen Screen;
+    public readonly RecordingAnalytics Analytics = new();
+    public MahjongBoard Board { get; private set; } = null!;
+
+    public BoardScene()
+    {
+        Resources.Root = Path.Combine(_game.Folder, "assets");
+        foreach (string name in new[] { "pickup.mp3", "match.mp3" })
+            Wav.Write(Path.Combine(Resources.Root, "Sound", name), 0.2);
+        Host.Loop.MakeCurrent();
+        AudioClock.Now = () => Host.Loop.GameTime;
+        Audio = new SilentAudioBackend(() => Host.Loop.GameTime);
+        Engine.Audio.Backend = Audio;
+        TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
+        TileThemes.ThemeOverride = null;
+        AnalyticsManager.Instance.Init(new[] { Analytics });
+        Screen = new RecordingScreen(() => Host.Loop.GameTime);
+    }
+
+    public IReadOnlyList<LogLine> Lines => _game.Lines;
+
+    public MahjongBoard Build(params (int Layer, int Row, int Column)[] places) => Build(LevelLayout.FromTiles(places));
+
+    public MahjongBoard Build(string line)
+    {
+        Board = MahjongBoard.Build(Host.Root, Screen);
+        Board.CreatBoard(line);
+        Host.RunSeconds(0.5);
+        return Board;
+    }
+
+    /// <summary>The tiles on the board whose suit is <paramref name="suit"/>.</summary>
+    public List<UIMahjong> OfSuit(int suit) => Board.uiMjList.Where(t => t.mSuit == suit).Select(UIMahjong.ViewOf).ToList();
+
+    public UIMahjong At(int layer, int row, int column) =>
+        Board.uiMjList.Where(t => t.mLayer == layer && t.mRowindex == row && t.mColumnindex == column).Select(UIMahjong.ViewOf).Single();
+
+    public IReadOnlyList<AudioEvent> Effects(string clip) =>
+        Audio.Events.Where(e => e.Kind == AudioEventKind.Effect && e.Clip == "Sound/" + clip).ToList();
+
+    public void Dispose()
+    {
+        TileThemes.mSkins = null!;
+        Engine.Audio.Backend = _previousBackend;
+        AudioClock.Now = _previousClock;
+        Resources.Root = _previousRoot;
+        _game.Dispose();
+    }
+}
+
+internal static class Wav
+{
+    /// <summary>A silent 16-bit mono WAV of the given length.</summary>
+    public static void Write(string file, double seconds)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        const int rate = 8000;
+        int frames = (int)(rate * seconds);
+        using var w = new BinaryWriter(File.Create(file));
+        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
+    }
+}
