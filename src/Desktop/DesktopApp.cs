@@ -79,7 +79,9 @@ internal static class DesktopApp
                 if (frame == 1)
                     Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
-            GalleryScenes.Open(loop, options.Scene);
+            var gallery = GalleryScenes.Open(loop, options.Scene);
+            // Keys reach the scene on the loop's own thread, at the start of the next frame.
+            host.Input.KeyDown += key => loop.Post(() => gallery.OnKey(key));
 
             var exit = host.Run();
             Remember(window, dataDir);

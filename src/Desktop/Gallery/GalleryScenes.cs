@@ -18,6 +18,7 @@ public static class GalleryScenes
         new("scroll", "Scroll views", "Drag, fling and wheel; clipped lists", ScrollScene.Build),
         new("grid", "Recycling grid", "1,200 levels from a handful of cells", GridScene.Build),
         new("popups", "Pop-ups", "Dialogs that spring open and close", PopupsScene.Build),
+        new("board", "Board", "The game's board: match, hint, shuffle", BoardScene.Build),
         new("tiles", "Tiles", "144 tiles, shadows and two fliers", TilesScene.Build),
     ];
 
@@ -87,8 +88,22 @@ public sealed class GalleryNavigator
 
     public Node? Scene => _scene;
 
+    private Func<string, bool>? _keys;
+
+    /// <summary>Lets the open scene take keys other than back (cleared when another scene opens).</summary>
+    public void SetKeyHandler(Func<string, bool> handler) => _keys = handler;
+
+    /// <summary>A key by its name ("H"); true when the scene used it.</summary>
+    public bool OnKey(string name)
+    {
+        bool used = _keys?.Invoke(name) ?? false;
+        if (used) _loop.RequestFrame();
+        return used;
+    }
+
     public void Open(string name)
     {
+        _keys = null;
         _scene?.Destroy();
         _scene = new Node("Scene");
         _loop.Canvas.Root.AddChild(_scene);
