@@ -46,26 +46,26 @@ public static class GalleryScenes
     private static void BuildIndex(Node root, GalleryNavigator nav)
     {
         var body = Kit.Frame(root, "Mahjong Tamberlo", null);
-        if (Kit.Art("UI/logo") is { } logo) Kit.Rect(Kit.Box(body, "Logo", 0, 440, 360, 180), Color.White, logo);
-        else Kit.Text(Kit.Box(body, "Logo", 0, 440, 640, 60), "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
-        float y = 270;
+        if (Kit.Art("UI/logo") is { } logo) Kit.Rect(Kit.Box(body, "Logo", 0, 455, 300, 150), Color.White, logo);
+        else Kit.Text(Kit.Box(body, "Logo", 0, 455, 640, 60), "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
+        float y = 320;
         Color[] colors = [Kit.Jade, Kit.JadeDark, Kit.Sky, Kit.Purple, Kit.Coral, Kit.Gold];
         int i = 0;
         foreach (var e in All.Skip(1))
         {
-            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 620, 130);
+            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 620, 112);
             var img = Kit.Card(card);
             img.RaycastTarget = true;
             string name = e.Name;
             card.AddComponent<Button>().OnClick += () => nav.Open(name);
-            var chip = Kit.Box(card, "Chip", -245, 0, 84, 84);
+            var chip = Kit.Box(card, "Chip", -245, 0, 76, 76);
             Kit.Panel(chip, colors[i++ % colors.Length]);
-            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 50, Kit.Paper, bold: true);
-            var title = Kit.Box(card, "Title", 50, 20, 460, 50);
-            Kit.Text(title, e.Title, 36, Kit.Ink, TextAlign.MiddleLeft, bold: true);
-            var blurb = Kit.Box(card, "Blurb", 50, -24, 460, 40);
+            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 44, Kit.Paper, bold: true);
+            var title = Kit.Box(card, "Title", 50, 17, 460, 46);
+            Kit.Text(title, e.Title, 34, Kit.Ink, TextAlign.MiddleLeft, bold: true);
+            var blurb = Kit.Box(card, "Blurb", 50, -22, 460, 36);
             Kit.Text(blurb, e.Blurb, 24, new Color(0.23f, 0.16f, 0.33f, 0.7f), TextAlign.MiddleLeft);
-            y -= 145;
+            y -= 124;
         }
     }
 }
