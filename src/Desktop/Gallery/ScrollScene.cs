@@ -39,7 +39,7 @@ internal static class ScrollScene
         }
 
         // Vertical list of packs.
-        var list = Viewport(body, "Packs", 0, -140, 680, 880, horizontal: false);
+        var list = Viewport(body, "Packs", 0, -130, 680, 780, horizontal: false);
         var content = list.Content!;
         const float rowH = 150, gap = 16;
         content.SizeDelta = new Vec2(0, Packs.Length * (rowH + gap) + gap);
