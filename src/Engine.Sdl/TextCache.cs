@@ -29,7 +29,7 @@ internal sealed unsafe class TextCache : IDisposable
 {
     private const int PageSize = 1024;
     private const int MaxPages = 4;
-    private const int MaxPacked = 256;
+    private const int MaxPacked = 512;
     private const int Pad = 1;
 
     private readonly SdlWindow _window;
