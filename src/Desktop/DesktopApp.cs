@@ -1,4 +1,3 @@
-using MahjongTamberlo.App;
 using MahjongTamberlo.Desktop.Gallery;
 using MahjongTamberlo.Engine;
 using MahjongTamberlo.Engine.Sdl;
@@ -80,10 +79,19 @@ internal static class DesktopApp
                 if (frame == 1)
                     Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
-            // The game is the default; the gallery's scenes stay reachable with --scene.
-            loop.MakeCurrent();
-            if (options.Scene is null) GameScene.Build(loop.Canvas.Root);
-            else GalleryScenes.Open(loop, options.Scene);
+            // The game by default once there is one; the gallery when asked for a scene (or until then).
+            Func<string, bool> onKey;
+            if (options.Scene is null && GameEntry.Create() is { } game)
+            {
+                game.Start(loop);
+                onKey = game.OnKey;
+            }
+            else
+            {
+                onKey = GalleryScenes.Open(loop, options.Scene).OnKey;
+            }
+            // Keys reach the game on the loop's own thread, at the start of the next frame.
+            host.Input.KeyDown += key => loop.Post(() => onKey(key));
 
             var exit = host.Run();
             Remember(window, dataDir);

@@ -165,14 +165,7 @@ internal sealed unsafe class PictureAtlas : IDisposable
         {
             SDL_Texture* tex = CreateTexture(PageSize, PageSize);
             if (tex == null) return null;
-            // Start from transparent: the padding between pictures must not show garbage.
-            const int rows = 256;
-            var clear = new byte[PageSize * rows * 4];
-            for (int row = 0; row < PageSize; row += rows)
-            {
-                var r = new SDL_Rect { x = 0, y = row, w = PageSize, h = rows };
-                fixed (byte* c = clear) SDL_UpdateTexture(tex, &r, (IntPtr)c, PageSize * 4);
-            }
+            // No clearing: only each picture's block (with its padding) is ever sampled, and it is all written.
             page = new AtlasPage { Texture = tex, Size = PageSize };
             _pages.Add(page);
             if (!page.TryPlace(bw, bh, out x, out y)) return null;

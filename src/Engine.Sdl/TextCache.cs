@@ -29,7 +29,7 @@ internal sealed unsafe class TextCache : IDisposable
 {
     private const int PageSize = 1024;
     private const int MaxPages = 4;
-    private const int MaxPacked = 256;
+    private const int MaxPacked = 512;
     private const int Pad = 1;
 
     private readonly SdlWindow _window;
@@ -120,7 +120,6 @@ internal sealed unsafe class TextCache : IDisposable
             SDL_Texture* tex = NewTexture(PageSize, PageSize);
             if (tex == null) return false;
             page = new AtlasPage { Texture = tex, Size = PageSize };
-            Clear(page);
             _pages.Add(page);
             if (!page.TryPlace(bw, bh, out x, out y)) return false;
         }
@@ -132,14 +131,17 @@ internal sealed unsafe class TextCache : IDisposable
             foreach (var k in oldest.Keys) _entries.Remove((TextKey)k);
             oldest.Keys.Clear();
             oldest.ShelfX = oldest.ShelfY = oldest.ShelfHeight = 0;
-            Clear(oldest);
             PagesRecycled++;
             page = oldest;
             if (!page.TryPlace(bw, bh, out x, out y)) return false;
         }
-        // The block's 1-pixel border stays transparent (the page was cleared), so filtering never picks up a neighbour.
-        var rect = new SDL_Rect { x = x + Pad, y = y + Pad, w = bmp.Width, h = bmp.Height };
-        fixed (byte* p = bmp.Pixels) SDL_UpdateTexture(page.Texture, &rect, (IntPtr)p, bmp.Pitch);
+        // The block is written whole with a transparent border, so filtering never picks up a neighbour
+        // (or whatever an unused part of the page holds).
+        var block = new byte[bw * bh * 4];
+        for (int row = 0; row < bmp.Height; row++)
+            Buffer.BlockCopy(bmp.Pixels, row * bmp.Pitch, block, ((row + Pad) * bw + Pad) * 4, bmp.Pitch);
+        var rect = new SDL_Rect { x = x, y = y, w = bw, h = bh };
+        fixed (byte* p = block) SDL_UpdateTexture(page.Texture, &rect, (IntPtr)p, bw * 4);
         page.Keys.Add(key);
         float s = page.Size;
         entry.Texture = page.Texture;
@@ -149,17 +151,6 @@ internal sealed unsafe class TextCache : IDisposable
         entry.U1 = (x + Pad + bmp.Width) / s;
         entry.V1 = (y + Pad + bmp.Height) / s;
         return true;
-    }
-
-    private static void Clear(AtlasPage page)
-    {
-        const int rows = 128;
-        var zero = new byte[page.Size * rows * 4];
-        for (int row = 0; row < page.Size; row += rows)
-        {
-            var r = new SDL_Rect { x = 0, y = row, w = page.Size, h = rows };
-            fixed (byte* z = zero) SDL_UpdateTexture(page.Texture, &r, (IntPtr)z, page.Size * 4);
-        }
     }
 
     /// <summary>Releases large labels, least recently drawn first, until their budget holds.</summary>

@@ -58,6 +58,25 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_scroll_view_clips_its_rows_to_its_window()
+    {
+        var img = Shoot("scroll", out _);
+        var host = new HeadlessHost(540, 960);
+        GalleryScenes.Open(host.Loop, "scroll");
+        host.RunFrames(2);
+        var view = host.FindDeep("Packs")!.ScreenBounds;
+        // A row that crosses the window's lower edge: white inside, and no white just below the edge.
+        var row = host.Root.FindDeep("Packs")!.Find("Content")!.Children
+            .Select(r => r.ScreenBounds).First(b => b.Y < view.YMax && b.YMax > view.YMax);
+        int x = (int)(row.XMax - 14);
+        var inside = img.At(x, (int)view.YMax - 4);
+        Assert.True(row.YMax > view.YMax + 20, "the layout cuts a row well inside it");
+        var below = img.At(x, (int)view.YMax + 6);
+        Assert.True(inside.R > 235 && inside.G > 235 && inside.B > 235, $"row drawn inside the window, got {inside}");
+        Assert.True(below.R < 200 || below.G < 200, $"row cut at the window's edge, got {below} below it");
+    }
+
+    [Fact]
     public void A_wider_window_pillarboxes_the_canvas_and_keeps_the_layout()
     {
         Directory.CreateDirectory(Path.Combine(_dir, "data"));
