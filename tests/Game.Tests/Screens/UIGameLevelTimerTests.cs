@@ -163,3 +163,43 @@ public sealed class UITipMenuTests
         Assert.False(app.Screen.mPause);
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public sealed class UIGameLevelDailyTests
+{
+    [Fact]
+    public void A_daily_challenge_hides_the_level_header_and_records_its_win_with_no_stars_and_its_day()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        Assert.True(app.Screen.mDailySymbol.ActiveSelf);
+        int starts = app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal));
+        app.Control.gameMode = Define.GameMode.daily;
+        app.Control.mDailyChallengeId = 2;
+        app.Control.mDailyChallengeMonth = 7;
+        app.Control.mDailyChallengeDate = 14;
+        app.Control.mDailyChallengeCalendarPageIndex = 6;
+        app.Screen.NeedRestart = true;
+        app.Screen.BeforeShow();
+        app.Screen.AfterShow();
+        Assert.True(app.Host.RunUntil(() => app.Board.uiMjList.Count == 16 && app.Screen.isDailyMode, 3));
+        Assert.False(app.Screen.mLevel.ActiveSelf);
+        Assert.False(app.Screen.mBestRecord.ActiveSelf);
+        Assert.False(app.Screen.mStars.ActiveSelf);
+        Assert.False(app.Screen.mTargetTime.Node.ActiveSelf);
+        Assert.False(app.Screen.mFulStarDesc.ActiveSelf);
+        Assert.False(app.Screen.mShuffleOn.ActiveSelf);
+        Assert.True(app.Screen.mShuffleOff.ActiveSelf);
+
+        app.PlayWholeBoard();
+        Assert.True(app.Host.RunUntil(() => app.Screen.mWin, 5));
+        Assert.Null(app.Control.uiLevelWin);
+        Assert.Contains("\"threeStartaWon\":0", app.Game.Stored("UserStatistic"));
+        Assert.Contains("\"gamesWon\":1", app.Game.Stored("UserStatistic"));
+        Assert.Equal(1, DataCalendarChallenge.Instance.GetDates(6)[13]);
+        Assert.Equal(starts, app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal)));
+        Assert.Contains(app.Game.Lines, l => l.Text.Contains("OnEvent eventName : daily_complete", StringComparison.Ordinal));
+        Assert.Contains("\"levelState\":1", app.Game.Stored("DataGameModesName"));
+        Assert.DoesNotContain("\"levelState\":2", app.Game.Stored("DataGameModesName"));
+    }
+}
