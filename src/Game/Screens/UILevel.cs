@@ -55,6 +55,7 @@ public sealed class UILevel : UIDialog
         string? layout = DataLevelCsv.Instance.GetLevelStringData(nameof(Define.GameMode.normal), p * 100 + l);
         if (layout is null)
             return;
+        Orv.AdHelper.ShowSmartInterstitial(Orv.IntiSource.LevelEnter);
         c.gameMode = Define.GameMode.normal;
         c.SetCurrentGameLevel(layout, p, l);
         c.uiGameLevel.NeedRestart = true;
