@@ -25,6 +25,13 @@ internal static class DesktopApp
         {
             return RunWithLog(options, dataDir);
         }
+        catch (Exception e) when (e is not WindowUnavailableException and not OutOfMemoryException)
+        {
+            // The whole story goes to the log file; the terminal gets one line.
+            Log.Error("The game stopped: " + e);
+            Console.Error.WriteLine("mahjong-tamberlo stopped: " + e.Message);
+            return Program.ExitFailure;
+        }
         finally
         {
             if (fileLog is not null)
