@@ -25,6 +25,13 @@ internal static class DesktopApp
         {
             return RunWithLog(options, dataDir);
         }
+        catch (Exception e) when (e is not WindowUnavailableException and not OutOfMemoryException)
+        {
+            // The whole story goes to the log file; the terminal gets one line.
+            Log.Error("The game stopped: " + e);
+            Console.Error.WriteLine("mahjong-tamberlo stopped: " + e.Message);
+            return Program.ExitFailure;
+        }
         finally
         {
             if (fileLog is not null)
@@ -45,9 +52,11 @@ internal static class DesktopApp
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
-        // Skia's start-up runs beside the window's.
+        // Skia's start-up, and a first compile of the engine's frame on a headless copy of the gallery's index,
+        // run beside the window's start-up (each costs about as long as opening the window).
         var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
         _ = rasterizer.Preload(Gallery.Kit.Font, Gallery.Kit.BoldFont);
+        var warmUp = Environment.GetEnvironmentVariable("MT_NOWARM") is null ? Task.Run(WarmUp) : Task.CompletedTask;
 
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
@@ -59,6 +68,8 @@ internal static class DesktopApp
             Y = remembered?.Y,
             FitToDisplay = remembered is null,
         });
+        // The warm-up touches the same static caches as the scene about to be built: let it finish first.
+        warmUp.Wait();
         Log.Info($"Window: {window.SizeInPoints.Width}x{window.SizeInPoints.Height} points, {window.SizeInPixels.Width}x{window.SizeInPixels.Height} pixels, renderer {window.RendererName}, vsync {(window.VSyncEnabled ? "on" : "off")}");
 
         var audio = SdlAudioBackend.Create();
@@ -107,6 +118,20 @@ internal static class DesktopApp
         {
             Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            var host = new HeadlessHost(540, 960);
+            GalleryScenes.Open(host.Loop, GalleryScenes.Default);
+            host.RunFrames(2);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Warm-up failed: " + e.Message);
         }
     }
 

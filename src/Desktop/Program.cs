@@ -43,12 +43,5 @@ internal static class Program
             Console.Error.WriteLine("cannot open a window: " + e.Message);
             return ExitUsage;
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The whole story goes to the log; the terminal gets one line.
-            Log.Error("The game stopped: " + e);
-            Console.Error.WriteLine("mahjong-tamberlo stopped: " + e.Message);
-            return ExitFailure;
-        }
     }
 }
