@@ -25,6 +25,13 @@ internal static class DesktopApp
         {
             return RunWithLog(options, dataDir);
         }
+        catch (Exception e) when (e is not WindowUnavailableException and not OutOfMemoryException)
+        {
+            // The whole story goes to the log file; the terminal gets one line.
+            Log.Error("The game stopped: " + e);
+            Console.Error.WriteLine("mahjong-tamberlo stopped: " + e.Message);
+            return Program.ExitFailure;
+        }
         finally
         {
             if (fileLog is not null)
@@ -45,6 +52,12 @@ internal static class DesktopApp
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
+        // Skia's start-up, and a first compile of the engine's frame on a headless copy of the gallery's index,
+        // run beside the window's start-up (each costs about as long as opening the window).
+        var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
+        _ = rasterizer.Preload(Gallery.Kit.Font, Gallery.Kit.BoldFont);
+        var warmUp = Environment.GetEnvironmentVariable("MT_NOWARM") is null ? Task.Run(WarmUp) : Task.CompletedTask;
+
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
         using var window = new SdlWindow(new WindowOptions
@@ -55,6 +68,8 @@ internal static class DesktopApp
             Y = remembered?.Y,
             FitToDisplay = remembered is null,
         });
+        // The warm-up touches the same static caches as the scene about to be built: let it finish first.
+        warmUp.Wait();
         Log.Info($"Window: {window.SizeInPoints.Width}x{window.SizeInPoints.Height} points, {window.SizeInPixels.Width}x{window.SizeInPixels.Height} pixels, renderer {window.RendererName}, vsync {(window.VSyncEnabled ? "on" : "off")}");
 
         var audio = SdlAudioBackend.Create();
@@ -64,13 +79,30 @@ internal static class DesktopApp
             var v = window.Viewport;
             var canvas = new Canvas(v.Width, v.Height);
             var loop = new EngineLoop(canvas, new SystemClock());
-            using var renderer = new SdlRenderer(window, Path.Combine(Resources.Root, "Fonts"));
+            using var renderer = new SdlRenderer(window, rasterizer);
             var host = new SdlHost(window, loop, renderer)
             {
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
             };
-            GalleryScenes.Open(loop, options.Scene);
+            host.AfterFrame = frame =>
+            {
+                if (frame == 1)
+                    Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            };
+            // The game by default once there is one; the gallery when asked for a scene (or until then).
+            Func<string, bool> onKey;
+            if (options.Scene is null && GameEntry.Create() is { } game)
+            {
+                game.Start(loop);
+                onKey = game.OnKey;
+            }
+            else
+            {
+                onKey = GalleryScenes.Open(loop, options.Scene).OnKey;
+            }
+            // Keys reach the game on the loop's own thread, at the start of the next frame.
+            host.Input.KeyDown += key => loop.Post(() => onKey(key));
 
             var exit = host.Run();
             Remember(window, dataDir);
@@ -86,6 +118,20 @@ internal static class DesktopApp
         {
             Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static void WarmUp()
+    {
+        try
+        {
+            var host = new HeadlessHost(540, 960);
+            GalleryScenes.Open(host.Loop, GalleryScenes.Default);
+            host.RunFrames(2);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Warm-up failed: " + e.Message);
         }
     }
 

@@ -20,13 +20,14 @@ public sealed class DesktopOptions
         """
         usage: mahjong-tamberlo [options]
 
-          --data-dir DIR        where the preferences store, window.json and logs live
-                                (default: $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo)
+          --data-dir DIR        where the preferences store, window.json and the log live (default:
+                                $MAHJONG_TAMBERLO_DATA, else $XDG_DATA_HOME/mahjong-tamberlo,
+                                else ~/.local/share/mahjong-tamberlo)
           --platform NAME       the platform the game behaves as: android, ios or desktop (default android)
           --seed N              seed of the shared random generator
           --frames N            quit after N frames
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
-          --scene NAME          open one demo scene of the gallery (see --list-scenes)
+          --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --help                print this text
         """;
@@ -93,14 +94,4 @@ public sealed class DesktopOptions
 
     private static bool TryInt(string? s, int min, out int value) =>
         int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) && value >= min;
-
-    /// <summary>The data folder: the option, else $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "mahjong-tamberlo");
-    }
 }

@@ -2,7 +2,7 @@ namespace MahjongTamberlo.Engine.Sdl;
 
 /// <summary>
 /// Where the 9:16 canvas sits inside a window of any shape: the largest rectangle of the canvas's
-/// aspect that fits, centred, with bars on the two long sides (letterbox) or the two short ones (pillarbox).
+/// aspect that fits, centred, with bars above and below (letterbox) or left and right (pillarbox).
 /// All values are in window pixels (not points), so they stay exact on high-density displays.
 /// </summary>
 public readonly record struct CanvasViewport(int X, int Y, int Width, int Height)

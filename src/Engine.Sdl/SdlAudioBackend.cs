@@ -15,7 +15,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
 
     private readonly AudioClipCache _cache;
     private readonly SDL_AudioDeviceID _device;
-    private readonly SDL_AudioSpec _deviceSpec;
+    private readonly SDL_AudioSpec _deviceFormat;
     private readonly List<EffectStream> _effects = [];
     private readonly object _musicGate = new();
     private readonly Thread _feeder;
@@ -41,10 +41,10 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         _device = device;
         _cache = cache;
         // Streams need both ends' formats before they take data; the device end is the device's own.
-        SDL_AudioSpec spec;
+        SDL_AudioSpec format;
         int frames;
-        if (!SDL_GetAudioDeviceFormat(device, &spec, &frames)) spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = 48000 };
-        _deviceSpec = spec;
+        if (!SDL_GetAudioDeviceFormat(device, &format, &frames)) format = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = 48000 };
+        _deviceFormat = format;
         _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "music feeder" };
         _feeder.Start();
     }
@@ -62,8 +62,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
             Log.Warning("Audio: no sound device (" + SDL_GetError() + "), playing silently");
             return new SilentAudioBackend(cache: cache);
         }
-        var spec = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = 48000 };
-        SDL_AudioDeviceID dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec);
+        var wanted = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = 2, freq = 48000 };
+        SDL_AudioDeviceID dev = SDL_OpenAudioDevice(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &wanted);
         if (dev == 0)
         {
             Log.Warning("Audio: no sound device (" + SDL_GetError() + "), playing silently");
@@ -92,7 +92,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
         if (_effects.Count >= MaxEffects) Destroy(0);
 
         var src = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = clip.Channels, freq = clip.SampleRate };
-        var dst = _deviceSpec;
+        var dst = _deviceFormat;
         SDL_AudioStream* stream = SDL_CreateAudioStream(&src, &dst);
         if (stream == null) return;
         SDL_SetAudioStreamGain(stream, Math.Clamp(volume, 0f, 1f));
@@ -142,7 +142,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
             var reader = clip.OpenReader();
             if (reader is null) { Log.Error("Audio: cannot read music " + clip.Name); return; }
             var src = new SDL_AudioSpec { format = SDL_AUDIO_F32, channels = reader.Channels, freq = reader.SampleRate };
-            var dst = _deviceSpec;
+            var dst = _deviceFormat;
             _music = SDL_CreateAudioStream(&src, &dst);
             if (_music == null) { reader.Dispose(); return; }
             SDL_SetAudioStreamGain(_music, _musicVolume);

@@ -56,6 +56,14 @@ public sealed unsafe class SdlHost
 
     public void RequestQuit() => _quit = true;
 
+    /// <summary>Ends the run from another thread: a quit event wakes the loop even while it waits.</summary>
+    public void RequestQuitFromAnyThread()
+    {
+        var ev = new SDL_Event();
+        ev.quit.type = SDL_EventType.SDL_EVENT_QUIT;
+        SDL_PushEvent(&ev);
+    }
+
     /// <summary>Keeps the canvas the size of the letterboxed viewport (in pixels).</summary>
     private void SyncCanvas()
     {

@@ -60,10 +60,10 @@ internal sealed unsafe class SdlPainter
     }
 
     /// <summary>
-    /// A nine-slice quad: corners keep their size (border given in destination pixels, in texture pixels for UVs),
+    /// A nine-slice quad: corners keep their size (border in picture pixels, scaled by dstScale on screen),
     /// edges stretch along one axis, the middle along both.
     /// </summary>
-    public void NineSlice(SDL_Texture* texture, int texW, int texH, Matrix3x2 m, float w, float h,
+    public void NineSlice(SDL_Texture* texture, int texW, int texH, float u0, float v0, float u1, float v1, Matrix3x2 m, float w, float h,
         float srcLeft, float srcBottom, float srcRight, float srcTop, float dstScale,
         float r, float g, float b, float a)
     {
@@ -72,10 +72,12 @@ internal sealed unsafe class SdlPainter
         // When the quad is smaller than its borders, shrink the borders in proportion (as UI kits do).
         if (dl + dr > w && dl + dr > 0) { float k = w / (dl + dr); dl *= k; dr *= k; }
         if (dt + db > h && dt + db > 0) { float k = h / (dt + db); dt *= k; db *= k; }
-        float[] xs = [0, dl, w - dr, w];
-        float[] ys = [0, dt, h - db, h];
-        float[] us = [0, srcLeft / texW, 1 - srcRight / texW, 1];
-        float[] vs = [0, srcTop / texH, 1 - srcBottom / texH, 1];
+        Span<float> xs = [0, dl, w - dr, w];
+        Span<float> ys = [0, dt, h - db, h];
+        // UVs of the picture's part of the texture (all of it, or its place in an atlas page).
+        float du = u1 - u0, dv = v1 - v0;
+        Span<float> us = [u0, u0 + du * srcLeft / texW, u1 - du * srcRight / texW, u1];
+        Span<float> vs = [v0, v0 + dv * srcTop / texH, v1 - dv * srcBottom / texH, v1];
         var c = Premul(r, g, b, a);
         for (int yi = 0; yi < 4; yi++)
             for (int xi = 0; xi < 4; xi++)

@@ -12,29 +12,39 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 {
     private readonly SdlWindow _window;
     private readonly SdlPainter _painter;
-    private readonly TextureCache _textures;
+    private readonly PictureAtlas _pictures;
     private readonly TextRasterizer _rasterizer;
     private readonly TextCache _texts;
-    private readonly Dictionary<Picture, TextureEntry?> _memoryPictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextSpan> _spans = [];
     private int _clipDepth;
 
     /// <summary>Textures not drawn for this many frames are released (they are decoded again when next drawn).</summary>
     public int EvictAfterFrames { get; set; } = 3600;
 
+    /// <summary>
+    /// Picture pixels per reference unit for nine-slice corners. The art kit draws every picture at 2x
+    /// (a 52-pixel corner is 26 units on the canvas), so corners are drawn at half their pixel size.
+    /// </summary>
+    public float SlicedPixelsPerUnit { get; set; } = 2f;
+
     public Color ClearColor { get; set; } = new(0.06f, 0.07f, 0.09f, 1f);
     public long Frame { get; private set; }
     public int LastDrawCalls => _painter.DrawCalls;
-    public int TextureCount => _textures.Count + _memoryPictures.Count(p => p.Value is not null);
+    public int PictureCount => _pictures.Count;
+    public int AtlasPages => _pictures.PageCount;
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
 
-    public SdlRenderer(SdlWindow window, string fontDir)
+    public SdlRenderer(SdlWindow window, string fontDir) : this(window, new TextRasterizer(fontDir)) { }
+
+    /// <summary>With a rasteriser made (and perhaps preloaded) beforehand; the renderer owns it from here.</summary>
+    public SdlRenderer(SdlWindow window, TextRasterizer rasterizer)
     {
+        ArgumentNullException.ThrowIfNull(rasterizer);
         _window = window;
         _painter = new SdlPainter(window);
-        _textures = new TextureCache(window, Log.Error);
-        _rasterizer = new TextRasterizer(fontDir);
+        _pictures = new PictureAtlas(window, Log.Error);
+        _rasterizer = rasterizer;
         _texts = new TextCache(window, _rasterizer);
     }
 
@@ -67,7 +77,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         while (_clipDepth-- > 0) _painter.PopClip();
         _texts.EndFrame(Frame);
-        if (Frame % 600 == 0) _textures.EvictUnused(Frame, EvictAfterFrames);
+        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
     }
 
     /// <summary>
@@ -89,64 +99,36 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         float w = cmd.LocalRect.Width, h = cmd.LocalRect.Height;
         if (w == 0 || h == 0) return;
         var m = CornerMatrix(in cmd, w, h);
-        TextureEntry? tex = cmd.Picture is { } pic ? Texture(pic) : null;
+        PictureTexture? tex = cmd.Picture is { } pic ? _pictures.Get(pic, Frame) : null;
         if (cmd.Picture is not null && tex is null) return; // undecodable picture: logged once, drawn as nothing
         var uv = cmd.Uv.Width == 0 && cmd.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : cmd.Uv;
 
-        if (tex is not null && cmd.ImageType == ImageType.Sliced && !cmd.Border.IsEmpty)
+        if (tex is null)
         {
-            var b = cmd.Border;
-            _painter.NineSlice(tex.Texture, tex.Width, tex.Height, m, w, h, b.Left, b.Bottom, b.Right, b.Top, 1f,
-                c.R, c.G, c.B, c.A);
+            _painter.Quad(null, m, w, h, 0, 0, 1, 1, c.R, c.G, c.B, c.A);
             return;
         }
-        _painter.Quad(tex is null ? null : tex.Texture, m, w, h, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height,
-            c.R, c.G, c.B, c.A);
-    }
-
-    private TextureEntry? Texture(Picture pic)
-    {
-        if (pic.FilePath is { } file) return _textures.Get(file, Frame);
-        if (!_memoryPictures.TryGetValue(pic, out var entry))
+        if (cmd.ImageType == ImageType.Sliced && !cmd.Border.IsEmpty)
         {
-            entry = FromRgba(pic);
-            _memoryPictures[pic] = entry;
+            var b = cmd.Border;
+            _painter.NineSlice(tex.Texture, tex.Width, tex.Height, tex.U0, tex.V0, tex.U1, tex.V1, m, w, h,
+                b.Left, b.Bottom, b.Right, b.Top, 1f / SlicedPixelsPerUnit, c.R, c.G, c.B, c.A);
+            return;
         }
-        if (entry is not null) entry.LastFrame = Frame;
-        return entry;
-    }
-
-    private TextureEntry? FromRgba(Picture pic)
-    {
-        if (pic.Rgba is not { } rgba || pic.Width <= 0 || pic.Height <= 0) return null;
-        var pre = new byte[rgba.Length];
-        for (int i = 0; i < rgba.Length; i += 4)
-        {
-            int a = rgba[i + 3];
-            pre[i] = (byte)((rgba[i] * a + 127) / 255);
-            pre[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
-            pre[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
-            pre[i + 3] = (byte)a;
-        }
-        SDL_Texture* tex = SDL.SDL3.SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
-            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, pic.Width, pic.Height);
-        if (tex == null) return null;
-        fixed (byte* p = pre) SDL.SDL3.SDL_UpdateTexture(tex, null, (IntPtr)p, pic.Width * 4);
-        SDL.SDL3.SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL.SDL3.SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL.SDL3.SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        return new TextureEntry { Texture = tex, Width = pic.Width, Height = pic.Height };
+        // The command's UVs are within the picture; map them into its part of the texture.
+        float du = tex.U1 - tex.U0, dv = tex.V1 - tex.V0;
+        _painter.Quad(tex.Texture, m, w, h, tex.U0 + uv.X * du, tex.V0 + uv.Y * dv,
+            tex.U0 + (uv.X + uv.Width) * du, tex.V0 + (uv.Y + uv.Height) * dv, c.R, c.G, c.B, c.A);
     }
 
     /// <summary>Releases a picture's texture now (it is decoded again if drawn later).</summary>
     public void Evict(Picture picture)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        if (picture.FilePath is { } file) _textures.Evict(file);
-        if (_memoryPictures.Remove(picture, out var e) && e is not null) SDL.SDL3.SDL_DestroyTexture(e.Texture);
+        _pictures.Evict(picture);
     }
 
-    public bool IsLoaded(Picture picture) =>
-        picture.FilePath is { } f ? _textures.IsLoaded(f) : _memoryPictures.TryGetValue(picture, out var e) && e is not null;
+    public bool IsLoaded(Picture picture) => _pictures.IsLoaded(picture);
 
     private void DrawText(in DrawCommand cmd)
     {
@@ -184,7 +166,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         // Texture pixels to reference units, then through the node's transform.
         var m = CornerMatrix(in cmd, w, h);
         var local = Matrix3x2.CreateTranslation(entry.OffsetX, entry.OffsetY) * Matrix3x2.CreateScale(1f / scale) * m;
-        _painter.Quad(entry.Texture, local, entry.Width, entry.Height, 0, 0, 1, 1, 1, 1, 1, alpha);
+        _painter.Quad(entry.Texture, local, entry.Width, entry.Height, entry.U0, entry.V0, entry.U1, entry.V1, 1, 1, 1, alpha);
     }
 
     private static TextPlacement Placement(TextAlign a)
@@ -196,10 +178,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _texts.Dispose();
-        _textures.Dispose();
-        foreach (var e in _memoryPictures.Values)
-            if (e is not null) SDL.SDL3.SDL_DestroyTexture(e.Texture);
-        _memoryPictures.Clear();
+        _pictures.Dispose();
         _rasterizer.Dispose();
     }
 }

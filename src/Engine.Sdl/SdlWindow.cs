@@ -219,6 +219,20 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_PushEvent(&ev);
     }
 
+    /// <summary>Queues a mouse wheel turn at a point of the window (tests); positive is away from the user.</summary>
+    internal void PushWheel(float x, float y, float notches)
+    {
+        var ev = new SDL_Event();
+        ev.wheel.type = SDL_EventType.SDL_EVENT_MOUSE_WHEEL;
+        ev.wheel.windowID = (SDL_WindowID)WindowId;
+        ev.wheel.y = notches;
+        ev.wheel.integer_y = (int)notches;
+        ev.wheel.mouse_x = x;
+        ev.wheel.mouse_y = y;
+        ev.wheel.direction = SDL_MouseWheelDirection.SDL_MOUSEWHEEL_NORMAL;
+        SDL_PushEvent(&ev);
+    }
+
     /// <summary>Queues a touch event at a point given as fractions of the window (tests).</summary>
     internal void PushFinger(float fx, float fy, bool down, ulong finger = 7)
     {

@@ -13,26 +13,40 @@ internal sealed unsafe class TextEntry
     public int Height;
     public int OffsetX;
     public int OffsetY;
+    public float U0, V0, U1 = 1, V1 = 1;
+    public AtlasPage? Page;
     public long LastFrame;
-    public long Bytes => (long)Width * Height * 4;
+    public long Bytes => Page is null ? (long)Width * Height * 4 : 0;
 }
 
 /// <summary>
-/// Label textures, rasterised by Skia and cached by content and style. When the cache grows past its budget
-/// the least recently drawn entries are released (never ones drawn in the current frame).
+/// Label textures, rasterised by Skia and cached by content and style. Most labels are packed into a few shared
+/// pages (one draw batch for many labels); when the pages are full, the page drawn least recently is cleared
+/// and reused, and large labels with textures of their own are released least recently drawn first.
+/// Nothing drawn in the current frame is ever released.
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
+    private const int PageSize = 1024;
+    private const int MaxPages = 4;
+    private const int MaxPacked = 512;
+    private const int Pad = 1;
+
     private readonly SdlWindow _window;
     private readonly TextRasterizer _rasterizer;
     private readonly Dictionary<TextKey, TextEntry?> _entries = new();
-    private long _bytes;
+    private readonly List<AtlasPage> _pages = [];
+    private long _soloBytes;
+    private int _solo;
 
-    public int MaxEntries { get; set; } = 512;
-    public long MaxBytes { get; set; } = 64L * 1024 * 1024;
+    /// <summary>Budget for labels with textures of their own.</summary>
+    public int MaxSolo { get; set; } = 64;
+    public long MaxSoloBytes { get; set; } = 32L * 1024 * 1024;
     public int Count => _entries.Count;
-    public long Bytes => _bytes;
+    public int PageCount => _pages.Count;
+    public int SoloCount => _solo;
     public int Rasterised { get; private set; }
+    public int PagesRecycled { get; private set; }
 
     public TextCache(SdlWindow window, TextRasterizer rasterizer)
     {
@@ -55,42 +69,105 @@ internal sealed unsafe class TextCache : IDisposable
         var key = MakeKey(spans, font, sizePx, w, h, placement, wrap);
         if (!_entries.TryGetValue(key, out var entry))
         {
-            entry = Create(spans, font, key.SizeQ / 4f, key.WidthQ, key.HeightQ, placement, wrap);
+            entry = Create(spans, font, key, placement, wrap, frame);
             _entries[key] = entry;
-            if (entry is not null) _bytes += entry.Bytes;
         }
-        if (entry is not null) entry.LastFrame = frame;
+        if (entry is not null)
+        {
+            entry.LastFrame = frame;
+            if (entry.Page is { } page) page.LastFrame = frame;
+        }
         return entry;
     }
 
-    private TextEntry? Create(IReadOnlyList<TextSpan> spans, string? font, float sizePx, float w, float h, TextPlacement placement, bool wrap)
+    private TextEntry? Create(IReadOnlyList<TextSpan> spans, string? font, TextKey key, TextPlacement placement, bool wrap, long frame)
     {
-        var bmp = _rasterizer.Render(spans, font, sizePx, w, h, placement, wrap);
+        var bmp = _rasterizer.Render(spans, font, key.SizeQ / 4f, key.WidthQ, key.HeightQ, placement, wrap);
         if (bmp is null) return null;
         Rasterised++;
-        SDL_Texture* tex = SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888,
-            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, bmp.Width, bmp.Height);
+        var entry = new TextEntry { Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY };
+        if (bmp.Width <= MaxPacked && bmp.Height <= MaxPacked && Pack(bmp, entry, key, frame)) return entry;
+
+        SDL_Texture* tex = NewTexture(bmp.Width, bmp.Height);
         if (tex == null) return null;
         fixed (byte* p = bmp.Pixels) SDL_UpdateTexture(tex, null, (IntPtr)p, bmp.Pitch);
+        entry.Texture = tex;
+        _solo++;
+        _soloBytes += entry.Bytes;
+        return entry;
+    }
+
+    private SDL_Texture* NewTexture(int w, int h)
+    {
+        SDL_Texture* tex = SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888,
+            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        if (tex == null) return null;
         // Skia's output is premultiplied.
         SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        return new TextEntry { Texture = tex, Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY };
+        return tex;
     }
 
-    /// <summary>Releases least recently used entries until the cache is within budget.</summary>
+    private bool Pack(TextBitmap bmp, TextEntry entry, TextKey key, long frame)
+    {
+        int bw = bmp.Width + Pad * 2, bh = bmp.Height + Pad * 2;
+        AtlasPage? page = null;
+        int x = 0, y = 0;
+        foreach (var p in _pages)
+            if (p.TryPlace(bw, bh, out x, out y)) { page = p; break; }
+        if (page is null && _pages.Count < MaxPages)
+        {
+            SDL_Texture* tex = NewTexture(PageSize, PageSize);
+            if (tex == null) return false;
+            page = new AtlasPage { Texture = tex, Size = PageSize };
+            _pages.Add(page);
+            if (!page.TryPlace(bw, bh, out x, out y)) return false;
+        }
+        if (page is null)
+        {
+            // All pages full: reuse the one drawn least recently, unless it is in use this frame.
+            var oldest = _pages.MinBy(p => p.LastFrame)!;
+            if (oldest.LastFrame >= frame) return false;
+            foreach (var k in oldest.Keys) _entries.Remove((TextKey)k);
+            oldest.Keys.Clear();
+            oldest.ShelfX = oldest.ShelfY = oldest.ShelfHeight = 0;
+            PagesRecycled++;
+            page = oldest;
+            if (!page.TryPlace(bw, bh, out x, out y)) return false;
+        }
+        // The block is written whole with a transparent border, so filtering never picks up a neighbour
+        // (or whatever an unused part of the page holds).
+        var block = new byte[bw * bh * 4];
+        for (int row = 0; row < bmp.Height; row++)
+            Buffer.BlockCopy(bmp.Pixels, row * bmp.Pitch, block, ((row + Pad) * bw + Pad) * 4, bmp.Pitch);
+        var rect = new SDL_Rect { x = x, y = y, w = bw, h = bh };
+        fixed (byte* p = block) SDL_UpdateTexture(page.Texture, &rect, (IntPtr)p, bw * 4);
+        page.Keys.Add(key);
+        float s = page.Size;
+        entry.Texture = page.Texture;
+        entry.Page = page;
+        entry.U0 = (x + Pad) / s;
+        entry.V0 = (y + Pad) / s;
+        entry.U1 = (x + Pad + bmp.Width) / s;
+        entry.V1 = (y + Pad + bmp.Height) / s;
+        return true;
+    }
+
+    /// <summary>Releases large labels, least recently drawn first, until their budget holds.</summary>
     public void EndFrame(long frame)
     {
-        if (_entries.Count <= MaxEntries && _bytes <= MaxBytes) return;
-        foreach (var kv in _entries.OrderBy(kv => kv.Value?.LastFrame ?? long.MinValue).ToList())
+        // Entries that rendered nothing (empty text) are cheap but should not pile up either.
+        if (_entries.Count > 4096)
+            foreach (var k in _entries.Where(kv => kv.Value is null).Select(kv => kv.Key).ToList()) _entries.Remove(k);
+        if (_solo <= MaxSolo && _soloBytes <= MaxSoloBytes) return;
+        foreach (var kv in _entries.Where(kv => kv.Value is { Page: null }).OrderBy(kv => kv.Value!.LastFrame).ToList())
         {
-            if (_entries.Count <= MaxEntries && _bytes <= MaxBytes) break;
-            if (kv.Value is { } e)
-            {
-                if (e.LastFrame >= frame) break;
-                SDL_DestroyTexture(e.Texture);
-                _bytes -= e.Bytes;
-            }
+            if (_solo <= MaxSolo && _soloBytes <= MaxSoloBytes) break;
+            var e = kv.Value!;
+            if (e.LastFrame >= frame) break;
+            SDL_DestroyTexture(e.Texture);
+            _solo--;
+            _soloBytes -= e.Bytes;
             _entries.Remove(kv.Key);
         }
     }
@@ -98,8 +175,11 @@ internal sealed unsafe class TextCache : IDisposable
     public void Dispose()
     {
         foreach (var e in _entries.Values)
-            if (e is not null) SDL_DestroyTexture(e.Texture);
+            if (e is { Page: null }) SDL_DestroyTexture(e.Texture);
+        foreach (var p in _pages) SDL_DestroyTexture(p.Texture);
         _entries.Clear();
-        _bytes = 0;
+        _pages.Clear();
+        _solo = 0;
+        _soloBytes = 0;
     }
 }

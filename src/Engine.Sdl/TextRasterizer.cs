@@ -33,11 +33,24 @@ public sealed class TextRasterizer : IDisposable
     public SKTypeface Typeface(string? name)
     {
         name = string.IsNullOrWhiteSpace(name) ? "Main" : name;
-        if (_typefaces.TryGetValue(name, out var tf)) return tf;
-        tf = Load(name) ?? (name != "Main" ? Typeface("Main") : null) ?? SKTypeface.Default;
-        _typefaces[name] = tf;
-        return tf;
+        lock (_typefaces)
+        {
+            if (_typefaces.TryGetValue(name, out var tf)) return tf;
+            tf = Load(name) ?? (name != "Main" ? Typeface("Main") : null) ?? SKTypeface.Default;
+            _typefaces[name] = tf;
+            return tf;
+        }
     }
+
+    /// <summary>
+    /// Loads Skia and the named fonts and lays out a sample on a worker thread. Skia's first use costs
+    /// well over 100 ms; started before the window opens, it overlaps the window's own start-up.
+    /// </summary>
+    public Task Preload(params string[] fonts) => Task.Run(() =>
+    {
+        foreach (var f in fonts)
+            Render([new TextSpan("Mahjong 0123", 1, 1, 1, 1)], f, 24, 200, 40, new TextPlacement(1, 1), wrap: true);
+    });
 
     private SKTypeface? Load(string name)
     {

@@ -115,6 +115,22 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_under_the_pointer_only()
+    {
+        using var rig = new Rig("scroll");
+        var content = rig.Loop.Canvas.Root.FindDeep("Packs")!.Find("Content")!;
+        var strip = rig.Loop.Canvas.Root.FindDeep("Themes")!.Find("Content")!;
+        float start = content.AnchoredPosition.Y, stripStart = strip.AnchoredPosition.X;
+        rig.Run(30, 2, () =>
+        {
+            var (x, y) = rig.PointOf("Pack2");
+            rig.Window.PushWheel(x, y, -3); // towards the user: further down the list
+        });
+        Assert.True(content.AnchoredPosition.Y > start + 50, $"list moved from {start} to {content.AnchoredPosition.Y}");
+        Assert.Equal(stripStart, strip.AnchoredPosition.X);
+    }
+
+    [Fact]
     public void Closing_the_window_ends_the_run()
     {
         using var rig = new Rig("tweens");

@@ -46,15 +46,34 @@ public sealed class RealWindowTests : IDisposable
 
         // A plain colour block and a nine-slice picture panel, each where the headless tree says.
         var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X, (int)swatch.Y), "swatch");
+        AssertNear(Rgb(Color.FromHtml("#EF5B5B")), img.At((int)swatch.X, (int)swatch.Y), "swatch");
         var small = HeadlessCentre("widgets", "Small", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#F2B544")), img.At((int)small.X, (int)small.Y), "nine-slice panel");
+        AssertNear(Rgb(Color.FromHtml("#F2B33D")), img.At((int)small.X, (int)small.Y), "nine-slice panel");
 
         // The window's size was remembered for the next run, beside (not inside) the preferences store.
         var saved = WindowSettings.Load(Path.Combine(_dir, "data"), 1, 1);
         Assert.NotNull(saved);
         Assert.Equal((540, 960), (saved.Width, saved.Height));
         Assert.True(File.Exists(Path.Combine(_dir, "data", "game.log")));
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_its_rows_to_its_window()
+    {
+        var img = Shoot("scroll", out _);
+        var host = new HeadlessHost(540, 960);
+        GalleryScenes.Open(host.Loop, "scroll");
+        host.RunFrames(2);
+        var view = host.FindDeep("Packs")!.ScreenBounds;
+        // A row that crosses the window's lower edge: white inside, and no white just below the edge.
+        var row = host.Root.FindDeep("Packs")!.Find("Content")!.Children
+            .Select(r => r.ScreenBounds).First(b => b.Y < view.YMax && b.YMax > view.YMax);
+        int x = (int)(row.XMax - 14);
+        var inside = img.At(x, (int)view.YMax - 4);
+        Assert.True(row.YMax > view.YMax + 20, "the layout cuts a row well inside it");
+        var below = img.At(x, (int)view.YMax + 6);
+        Assert.True(inside.R > 235 && inside.G > 235 && inside.B > 235, $"row drawn inside the window, got {inside}");
+        Assert.True(below.R < 200 || below.G < 200, $"row cut at the window's edge, got {below} below it");
     }
 
     [Fact]
@@ -66,7 +85,7 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((800, 960), (img.Width, img.Height));
         var bar = img.At(20, 480);
         var swatch = HeadlessCentre("widgets", "Swatch", 540, 960);
-        AssertNear(Rgb(Color.FromHtml("#E86A5B")), img.At((int)swatch.X + 130, (int)swatch.Y), "swatch shifted by the bar");
+        AssertNear(Rgb(Color.FromHtml("#EF5B5B")), img.At((int)swatch.X + 130, (int)swatch.Y), "swatch shifted by the bar");
         Assert.True(bar.R < 40 && bar.G < 40 && bar.B < 40, $"dark bar at the side, got {bar}");
         AssertNear(bar, img.At(780, 480), "both bars alike", 0);
     }

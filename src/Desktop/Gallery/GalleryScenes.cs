@@ -13,10 +13,13 @@ public static class GalleryScenes
     private static readonly Entry[] All =
     [
         new("index", "Gallery", "", BuildIndex),
-        new("widgets", "Widgets", "Panels, buttons, labels and rich text", WidgetsScene.Build),
+        new("widgets", "Widgets", "Panels, buttons and rich text", WidgetsScene.Build),
         new("tweens", "Tweens and eases", "Every easing curve, side by side", TweensScene.Build),
-        new("popups", "Pop-ups", "Panels that open and close with animations", PopupsScene.Build),
-        new("tiles", "Tiles", "144 tiles with shadows, labels and two tweens", TilesScene.Build),
+        new("scroll", "Scroll views", "Drag, fling and wheel; clipped lists", ScrollScene.Build),
+        new("grid", "Recycling grid", "1,200 levels from a handful of cells", GridScene.Build),
+        new("popups", "Pop-ups", "Dialogs that spring open and close", PopupsScene.Build),
+        new("board", "Board", "The game's board: match, hint, shuffle", BoardScene.Build),
+        new("tiles", "Tiles", "144 tiles, shadows and two fliers", TilesScene.Build),
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(e => e.Name).ToArray();
@@ -43,27 +46,26 @@ public static class GalleryScenes
     private static void BuildIndex(Node root, GalleryNavigator nav)
     {
         var body = Kit.Frame(root, "Mahjong Tamberlo", null);
-        var sub = Kit.Box(body, "Subtitle", 0, 470, 640, 60);
-        Kit.Text(sub, "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
-        float y = 330;
-        Color[] colors = [Kit.Jade, Kit.Coral, Kit.Sky, Kit.Plum, Kit.Gold];
+        if (Kit.Art("UI/logo") is { } logo) Kit.Rect(Kit.Box(body, "Logo", 0, 455, 300, 150), Color.White, logo);
+        else Kit.Text(Kit.Box(body, "Logo", 0, 455, 640, 60), "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
+        float y = 320;
+        Color[] colors = [Kit.Jade, Kit.JadeDark, Kit.Sky, Kit.Purple, Kit.Coral, Kit.Gold];
         int i = 0;
         foreach (var e in All.Skip(1))
         {
-            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 600, 150);
-            Kit.ShadowFor(body, card);
-            var img = Kit.Panel(card, Kit.Paper);
+            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 620, 112);
+            var img = Kit.Card(card);
             img.RaycastTarget = true;
             string name = e.Name;
             card.AddComponent<Button>().OnClick += () => nav.Open(name);
-            var chip = Kit.Box(card, "Chip", -235, 0, 90, 90);
+            var chip = Kit.Box(card, "Chip", -245, 0, 76, 76);
             Kit.Panel(chip, colors[i++ % colors.Length]);
-            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 50, Kit.Paper, bold: true);
-            var title = Kit.Box(card, "Title", 60, 24, 420, 56);
-            Kit.Text(title, e.Title, 40, Kit.Ink, TextAlign.MiddleLeft, bold: true);
-            var blurb = Kit.Box(card, "Blurb", 60, -28, 420, 50);
-            Kit.Text(blurb, e.Blurb, 26, new Color(0.17f, 0.13f, 0.2f, 0.7f), TextAlign.MiddleLeft);
-            y -= 185;
+            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 44, Kit.Paper, bold: true);
+            var title = Kit.Box(card, "Title", 50, 17, 460, 46);
+            Kit.Text(title, e.Title, 34, Kit.Ink, TextAlign.MiddleLeft, bold: true);
+            var blurb = Kit.Box(card, "Blurb", 50, -22, 460, 36);
+            Kit.Text(blurb, e.Blurb, 24, new Color(0.23f, 0.16f, 0.33f, 0.7f), TextAlign.MiddleLeft);
+            y -= 124;
         }
     }
 }
@@ -86,8 +88,22 @@ public sealed class GalleryNavigator
 
     public Node? Scene => _scene;
 
+    private Func<string, bool>? _keys;
+
+    /// <summary>Lets the open scene take keys other than back (cleared when another scene opens).</summary>
+    public void SetKeyHandler(Func<string, bool> handler) => _keys = handler;
+
+    /// <summary>A key by its name ("H"); true when the scene used it.</summary>
+    public bool OnKey(string name)
+    {
+        bool used = _keys?.Invoke(name) ?? false;
+        if (used) _loop.RequestFrame();
+        return used;
+    }
+
     public void Open(string name)
     {
+        _keys = null;
         _scene?.Destroy();
         _scene = new Node("Scene");
         _loop.Canvas.Root.AddChild(_scene);

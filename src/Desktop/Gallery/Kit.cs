@@ -8,31 +8,43 @@ namespace MahjongTamberlo.Desktop.Gallery;
 /// </summary>
 internal static class Kit
 {
-    public static readonly Color Ink = Color.FromHtml("#2B2233");
-    public static readonly Color Paper = Color.FromHtml("#FFF8EC");
-    public static readonly Color Jade = Color.FromHtml("#2E9E7A");
-    public static readonly Color JadeDark = Color.FromHtml("#1F6F57");
-    public static readonly Color Coral = Color.FromHtml("#E86A5B");
-    public static readonly Color Gold = Color.FromHtml("#F2B544");
-    public static readonly Color Sky = Color.FromHtml("#5B8DEF");
-    public static readonly Color Plum = Color.FromHtml("#8E5BB5");
-    public static readonly Color BackdropTop = Color.FromHtml("#1E6B5C");
-    public static readonly Color BackdropBottom = Color.FromHtml("#0E3B36");
+    // The art kit's palette.
+    public static readonly Color Ink = Color.FromHtml("#3A2A55");
+    public static readonly Color Paper = Color.FromHtml("#FFF6E5");
+    public static readonly Color Purple = Color.FromHtml("#6B3FA0");
+    public static readonly Color DeepPurple = Color.FromHtml("#3D2370");
+    public static readonly Color Jade = Color.FromHtml("#3FB35A");
+    public static readonly Color JadeDark = Color.FromHtml("#17A2A0");
+    public static readonly Color Coral = Color.FromHtml("#EF5B5B");
+    public static readonly Color Gold = Color.FromHtml("#F2B33D");
+    public static readonly Color Sky = Color.FromHtml("#3A86D8");
+    public static readonly Color Plum = Color.FromHtml("#6B3FA0");
+    public static readonly Color BackdropTop = Color.FromHtml("#7B5CC0");
+    public static readonly Color BackdropBottom = Color.FromHtml("#2A7A86");
 
     public const string Font = "Main";
     public const string BoldFont = "Main-Bold";
 
-    private static Picture? _rounded, _shadow, _backdrop, _dot;
+    private static Picture? _rounded, _shadow, _backdrop, _dot, _tileShadow;
 
-    /// <summary>A white rounded rectangle, for nine-slice panels and buttons (border 24 on each side).</summary>
-    public static Picture Rounded => _rounded ??= RoundedRect("Gallery/rounded", 64, 64, 22, 0f, Color.White);
+    // Pictures drawn here follow the kit's density: 2 pixels per canvas unit.
 
-    /// <summary>A blurred dark rounded rectangle drawn under panels.</summary>
-    public static Picture Shadow => _shadow ??= RoundedRect("Gallery/shadow", 96, 96, 30, 14f, new Color(0, 0, 0, 0.55f));
+    /// <summary>A white rounded rectangle for tinted nine-slice chips and bars (border 48 px, 24 units).</summary>
+    public static Picture Rounded => _rounded ??= RoundedRect("Gallery/rounded", 128, 128, 44, 0f, Color.White);
+
+    /// <summary>A blurred dark rounded rectangle drawn under panels (border 80 px).</summary>
+    public static Picture Shadow => _shadow ??= RoundedRect("Gallery/shadow", 192, 192, 60, 28f, new Color(0, 0, 0, 0.45f));
+
+    /// <summary>A soft shadow the shape of a tile, drawn under each tile.</summary>
+    public static Picture TileShadow => _tileShadow ??= RoundedRect("Gallery/tileshadow", 62, 80, 10, 5f, new Color(0, 0, 0, 0.45f));
 
     public static Picture Dot => _dot ??= RoundedRect("Gallery/dot", 48, 48, 24, 0f, Color.White);
 
-    public static Picture Backdrop => _backdrop ??= Gradient("Gallery/backdrop", 8, 256, BackdropTop, BackdropBottom);
+    public static Picture Backdrop => _backdrop ??= Art("UI/bg_common") ?? Gradient("Gallery/backdrop", 8, 256, BackdropTop, BackdropBottom);
+
+    /// <summary>A picture of the kit, or (where it is missing) the generated rounded rectangle.</summary>
+    public static (Picture Picture, Border Border) Sliced(string path, Border border) =>
+        Art(path) is { } p ? (p, border) : (Rounded, new Border(48, 48, 48, 48));
 
     /// <summary>A picture of the art kit by resource path, or null where the kit does not have it.</summary>
     public static Picture? Art(string path) => Resources.LoadPicture(path);
@@ -117,13 +129,30 @@ internal static class Kit
         return img;
     }
 
+    /// <summary>A tinted rounded block (chips, tracks, swatches).</summary>
     public static Image Panel(Node n, Color color)
     {
         var img = Rect(n, color, Rounded);
         img.Type = ImageType.Sliced;
-        img.Border = new Border(24, 24, 24, 24);
+        img.Border = new Border(48, 48, 48, 48);
         return img;
     }
+
+    /// <summary>A nine-slice picture of the kit.</summary>
+    public static Image KitPanel(Node n, string path, Border border, Color? tint = null)
+    {
+        var (pic, b) = Sliced(path, border);
+        var img = Rect(n, tint ?? Color.White, pic);
+        img.Type = ImageType.Sliced;
+        img.Border = b;
+        return img;
+    }
+
+    /// <summary>A white card (list rows, cells), with its own soft shadow.</summary>
+    public static Image Card(Node n) => KitPanel(n, "UI/Panels/row", new Border(48, 52, 48, 44));
+
+    /// <summary>The pop-up frame: cream body, purple rim, shadow.</summary>
+    public static Image PopupFrame(Node n) => KitPanel(n, "UI/Panels/popup", new Border(72, 80, 72, 72));
 
     /// <summary>A soft shadow under a panel: a sibling drawn first, a little larger and lower.</summary>
     public static Node ShadowFor(Node parent, Node panel, float spread = 18, float drop = 10)
@@ -133,7 +162,7 @@ internal static class Kit
         s.SetSiblingIndex(panel.SiblingIndex);
         var img = Rect(s, Color.White, Shadow);
         img.Type = ImageType.Sliced;
-        img.Border = new Border(40, 40, 40, 40);
+        img.Border = new Border(80, 80, 80, 80);
         return s;
     }
 
@@ -148,16 +177,44 @@ internal static class Kit
         return l;
     }
 
-    public static Button Button(Node parent, string name, string caption, float x, float y, float w, float h, Color color, Action onClick)
+    /// <summary>A kit button: colour is one of green, blue, orange, red, purple, teal.</summary>
+    public static Button Button(Node parent, string name, string caption, float x, float y, float w, float h, string colour, Action onClick)
     {
         var n = Box(parent, name, x, y, w, h);
-        ShadowFor(parent, n, 10, 6);
-        var img = Panel(n, color);
+        var img = Art($"UI/Buttons/btn_{colour}_normal") is null
+            ? Panel(n, ColourOf(colour))
+            : KitPanel(n, $"UI/Buttons/btn_{colour}_normal", new Border(52, 60, 52, 48));
         img.RaycastTarget = true;
         var b = n.AddComponent<Button>();
         b.OnClick += onClick;
         var label = Fill(n, "Label");
-        Text(label, caption, h * 0.42f, Paper, bold: true);
+        label.OffsetMin = new Vec2(0, 6); // the kit's button face sits above its edge
+        Text(label, caption, Math.Min(34, h * 0.4f), Color.White, bold: true);
+        return b;
+    }
+
+    public static Color ColourOf(string colour) => colour switch
+    {
+        "green" => Jade,
+        "blue" => Sky,
+        "orange" => Gold,
+        "red" => Coral,
+        "purple" => Purple,
+        _ => JadeDark,
+    };
+
+    /// <summary>A round kit button with a white pictogram.</summary>
+    public static Button IconButton(Node parent, string name, string icon, float x, float y, string colour, Action onClick)
+    {
+        var n = Box(parent, name, x, y, 68, 72);
+        var face = Art($"UI/Buttons/btn_round_{colour}_normal");
+        var img = face is null ? Panel(n, ColourOf(colour)) : Rect(n, Color.White, face);
+        img.RaycastTarget = true;
+        var b = n.AddComponent<Button>();
+        b.OnClick += onClick;
+        var i = Box(n, "Icon", 0, 3, 44, 44);
+        if (Art("UI/Icons/icon_" + icon) is { } pic) Rect(i, Color.White, pic);
+        else Text(i, icon[..1].ToUpperInvariant(), 30, Color.White, bold: true);
         return b;
     }
 
@@ -170,20 +227,16 @@ internal static class Kit
         bar.AnchorMin = new Vec2(0, 1);
         bar.AnchorMax = new Vec2(1, 1);
         bar.Pivot = new Vec2(0.5f, 1);
-        bar.SizeDelta = new Vec2(0, 130);
-        bar.AnchoredPosition = Vec2.Zero;
-        Rect(bar, new Color(0, 0, 0, 0.22f));
+        bar.SizeDelta = new Vec2(-24, 110);
+        bar.AnchoredPosition = new Vec2(0, -12);
+        KitPanel(bar, "UI/Panels/hud", new Border(36, 36, 36, 36), Art("UI/Panels/hud") is null ? new Color(0, 0, 0, 0.25f) : Color.White);
         var t = Fill(bar, "Title");
-        Text(t, title, 52, Paper, bold: true);
+        Text(t, title, 52, Color.White, bold: true);
         if (back is not null)
         {
-            var b = Box(bar, "Back", 0, 0, 110, 80);
-            b.AnchorMin = b.AnchorMax = new Vec2(0, 0.5f);
-            b.AnchoredPosition = new Vec2(85, 0);
-            var img = Panel(b, new Color(1, 1, 1, 0.18f));
-            img.RaycastTarget = true;
-            b.AddComponent<Button>().OnClick += back;
-            Text(Fill(b, "Label"), "<", 46, Paper, bold: true);
+            var b = IconButton(bar, "Back", "back", 0, 0, "purple", back);
+            b.Node.AnchorMin = b.Node.AnchorMax = new Vec2(0, 0.5f);
+            b.Node.AnchoredPosition = new Vec2(62, 0);
         }
         var body = Fill(root, "Body");
         body.OffsetMax = new Vec2(0, -130);

@@ -11,35 +11,33 @@ internal static class PopupsScene
         Kit.Text(Kit.Box(body, "Hint", 0, 300, 600, 120),
             "Open a dialog: it fades its backdrop in and springs to size; closing plays it backwards.",
             30, new Color(1, 1, 1, 0.85f));
-        Kit.Button(body, "OpenWin", "Level won", 0, 80, 420, 110, Kit.Jade, () => Open(root, "Well done!", "3 stars  ·  01 : 42", Kit.Gold, Ease.OutBack));
-        Kit.Button(body, "OpenPause", "Pause", 0, -70, 420, 110, Kit.Sky, () => Open(root, "Paused", "The timer waits for you.", Kit.Sky, Ease.OutCirc));
-        Kit.Button(body, "OpenTip", "No more pairs", 0, -220, 420, 110, Kit.Coral, () => Open(root, "No more pairs", "Shuffle the board to go on.", Kit.Coral, Ease.OutSine));
+        Kit.Button(body, "OpenWin", "Level won", 0, 80, 420, 110, "green", () => Open(root, "Well done!", "3 stars  ·  01 : 42", "orange", Ease.OutBack));
+        Kit.Button(body, "OpenPause", "Pause", 0, -70, 420, 110, "blue", () => Open(root, "Paused", "The timer waits for you.", "blue", Ease.OutCirc));
+        Kit.Button(body, "OpenTip", "No more pairs", 0, -220, 420, 110, "red", () => Open(root, "No more pairs", "Shuffle the board to go on.", "red", Ease.OutSine));
     }
 
-    private static void Open(Node root, string title, string message, Color accent, Ease ease)
+    private static void Open(Node root, string title, string message, string accent, Ease ease)
     {
         var layer = Kit.Fill(root, "Popup");
         var group = layer.AddComponent<Group>();
         group.Alpha = 0;
-        var dim = Kit.Rect(Kit.Fill(layer, "Dimmer"), new Color(0, 0, 0, 0.55f));
+        var dim = Kit.Rect(Kit.Fill(layer, "Dimmer"), new Color(0.1f, 0.05f, 0.2f, 0.6f));
         dim.RaycastTarget = true; // taps behind the dialog do nothing
         var panel = Kit.Box(layer, "Panel", 0, 0, 560, 520);
-        var shadow = Kit.ShadowFor(layer, panel, 26, 14);
-        Kit.Panel(panel, Kit.Paper);
-        var band = Kit.Box(panel, "Band", 0, 195, 560, 130);
-        Kit.Panel(band, accent);
-        Kit.Text(Kit.Fill(band, "Title"), title, 48, Kit.Paper, bold: true);
-        Kit.Text(Kit.Box(panel, "Message", 0, 20, 480, 140), message, 34, Kit.Ink);
+        Kit.PopupFrame(panel);
+        var band = Kit.Box(panel, "Ribbon", 0, 255, 480, 120);
+        Kit.KitPanel(band, "UI/Panels/popup_header", new Border(100, 56, 100, 56));
+        var caption = Kit.Fill(band, "Title");
+        caption.OffsetMin = new Vec2(0, 8);
+        Kit.Text(caption, title, 40, Color.White, bold: true);
+        Kit.Text(Kit.Box(panel, "Message", 0, 30, 460, 160), message, 34, Kit.Ink);
         panel.LocalScale = new Vec3(0.6f, 0.6f, 1);
-        shadow.LocalScale = panel.LocalScale;
         group.DoFade(1, 0.25f);
         panel.DoScale(1, 0.45f).SetEase(ease);
-        shadow.DoScale(1, 0.45f).SetEase(ease);
         Kit.Button(panel, "Close", "Close", 0, -180, 300, 96, accent, () =>
         {
             group.DoFade(0, 0.2f).SetDelay(0.1f).OnComplete(layer.Destroy);
             panel.DoScale(0.7f, 0.3f).SetEase(Ease.InBack);
-            shadow.DoScale(0.7f, 0.3f).SetEase(Ease.InBack);
         });
     }
 }

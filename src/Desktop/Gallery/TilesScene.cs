@@ -30,9 +30,8 @@ public static class TilesScene
             for (int i = 0; i < perLayer[layer]; i++, n++)
             {
                 float x = ox + (i % c) * (w + 2), y = oy - (i / c) * (h + 2);
-                var shadow = Kit.Box(board, $"Shadow{n}", x + 5, y - 6, w + 6, h + 6);
-                Kit.Rect(shadow, new Color(0, 0, 0, 0.35f), Kit.Rounded).Type = ImageType.Sliced;
-                shadow.GetComponent<Image>()!.Border = new Border(24, 24, 24, 24);
+                var shadow = Kit.Box(board, $"Shadow{n}", x + 5, y - 6, w + 10, h + 10);
+                Kit.Rect(shadow, Color.White, Kit.TileShadow);
                 var tile = Kit.Box(board, $"Tile{n}", x, y, w, h);
                 Kit.Rect(tile, Color.White, faces[n % faces.Length]);
             }

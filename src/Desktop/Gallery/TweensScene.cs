@@ -16,8 +16,7 @@ internal static class TweensScene
     {
         var body = Kit.Frame(root, "Tweens and eases", nav.Back);
         var card = Kit.Box(body, "Card", 0, 20, 660, 1070);
-        Kit.ShadowFor(body, card);
-        Kit.Panel(card, Kit.Paper);
+        Kit.Card(card);
         Color[] colors = [Kit.Jade, Kit.Coral, Kit.Sky, Kit.Plum, Kit.Gold];
         float top = 470, step = 62;
         for (int i = 0; i < Shown.Length; i++)

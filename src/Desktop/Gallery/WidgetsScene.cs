@@ -11,21 +11,25 @@ internal static class WidgetsScene
 
         // Buttons and a counter: each tap adds one (the real-window tests click it).
         var card = Kit.Box(body, "ButtonsCard", 0, 400, 640, 300);
-        Kit.ShadowFor(body, card);
-        Kit.Panel(card, Kit.Paper);
+        Kit.Card(card);
         Kit.Text(Kit.Box(card, "Heading", 0, 105, 560, 50), "Buttons", 36, Kit.Ink, TextAlign.MiddleLeft, bold: true);
         var counter = Kit.Box(card, "Counter", 140, 105, 280, 50);
         var counterLabel = Kit.Text(counter, "Taps: 0", 32, Kit.JadeDark, TextAlign.MiddleRight, bold: true);
         int taps = 0;
-        Kit.Button(card, "TapMe", "Tap me", -155, 10, 250, 90, Kit.Jade, () => counterLabel.Text = $"Taps: {++taps}");
-        Kit.Button(card, "Reset", "Reset", 155, 10, 250, 90, Kit.Coral, () => counterLabel.Text = $"Taps: {taps = 0}");
-        var disabled = Kit.Button(card, "Disabled", "Disabled", 0, -95, 250, 70, Kit.Sky, () => { });
+        Kit.Button(card, "TapMe", "Tap me", -155, 10, 250, 90, "green", () => counterLabel.Text = $"Taps: {++taps}");
+        Kit.Button(card, "Reset", "Reset", 155, 10, 250, 90, "red", () => counterLabel.Text = $"Taps: {taps = 0}");
+        var disabled = Kit.Button(card, "Disabled", "Disabled", 0, -95, 250, 70, "blue", () => { });
         disabled.Interactable = false;
+        if (Kit.Art("UI/Buttons/btn_blue_disabled") is { } off)
+        {
+            var img = disabled.GetComponent<Image>()!;
+            img.Picture = off;
+            disabled.DisabledTint = Color.White; // the kit's disabled picture already looks disabled
+        }
 
         // Rich text and alignment.
         var text = Kit.Box(body, "TextCard", 0, 40, 640, 360);
-        Kit.ShadowFor(body, text);
-        Kit.Panel(text, Kit.Paper);
+        Kit.Card(text);
         Kit.Text(Kit.Box(text, "Heading", 0, 140, 560, 50), "Text", 36, Kit.Ink, TextAlign.MiddleLeft, bold: true);
         var rich = Kit.Text(Kit.Box(text, "Rich", 0, 85, 560, 50),
             "Score <color=#F2B544FF>1,250</color>   Best <color=#E86A5BFF>980</color>", 32, Kit.Ink, TextAlign.MiddleLeft);
@@ -46,8 +50,7 @@ internal static class WidgetsScene
 
         // Nine-slice panels: corners keep their size whatever the panel's shape.
         var sizes = Kit.Box(body, "PanelsCard", 0, -330, 640, 320);
-        Kit.ShadowFor(body, sizes);
-        Kit.Panel(sizes, Kit.Paper);
+        Kit.Card(sizes);
         Kit.Text(Kit.Box(sizes, "Heading", 0, 115, 560, 50), "Nine-slice", 36, Kit.Ink, TextAlign.MiddleLeft, bold: true);
         Kit.Panel(Kit.Box(sizes, "Small", -220, -20, 90, 90), Kit.Gold);
         Kit.Panel(Kit.Box(sizes, "Wide", 20, 20, 330, 60), Kit.Sky);

@@ -56,7 +56,16 @@ public sealed class MahjongBoard : Component
         board.Screen = screen;
         board.Model.Events = new Hooks(board);
 
-        board.mBoard = TopLeft(new Node("Board"), area, new Vec2(BoardFit.AreaWidth, BoardFit.CentreHeight));
+        // The fit's position is an offset from the area's centre, and its scale is taken about that centre.
+        var boardNode = new Node("Board")
+        {
+            AnchorMin = new Vec2(0.5f, 0.5f),
+            AnchorMax = new Vec2(0.5f, 0.5f),
+            Pivot = new Vec2(0.5f, 0.5f),
+            SizeDelta = new Vec2(BoardFit.AreaWidth, BoardFit.CentreHeight),
+        };
+        boardNode.SetParent(area);
+        board.mBoard = boardNode;
         for (int l = 0; l < BoardModel.LayerCount; l++)
         {
             // Upper layers sit 9 units up and right, so the sides of the tiles below show.
@@ -102,7 +111,7 @@ public sealed class MahjongBoard : Component
             AnchorMax = new Vec2(0.5f, 1f),
             Pivot = new Vec2(0.5f, 1f),
             SizeDelta = new Vec2(360, 64),
-            AnchoredPosition = new Vec2(0, 120),
+            AnchoredPosition = new Vec2(0, 180),
         };
         notice.SetParent(area);
         var noticeBack = notice.AddComponent<Image>();
@@ -114,7 +123,7 @@ public sealed class MahjongBoard : Component
         board.mAutoFitText.FontSize = 32;
         var noticeAnim = notice.AddComponent<TweenAnimation>();
         noticeAnim.Type = TweenAnimationType.Move;
-        noticeAnim.StartValue = new Vec3(0, 120, 0);
+        noticeAnim.StartValue = new Vec3(0, 180, 0);
         noticeAnim.EndValue = new Vec3(0, -12, 0);
         noticeAnim.Duration = 0.25f;
         noticeAnim.Ease = Ease.OutSine;

@@ -93,4 +93,26 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
         foreach (AnalyticsAbstract a in Selected(mode))
             a.OnEvent(eventName, values);
     }
+
+    // Level progression, normal levels only: the overall level index in decimal.
+    public void StartLevel(string level01, string? level02 = null)
+    {
+        Debug("StartLevel level01 : " + level01);
+        foreach (AnalyticsAbstract a in analyticsList)
+            a.StartLevel(level01, level02);
+    }
+
+    public void FinishLevel(string level01, string? level02 = null)
+    {
+        Debug("FinishLevel level01 : " + level01);
+        foreach (AnalyticsAbstract a in analyticsList)
+            a.FinishLevel(level01, level02);
+    }
+
+    public void FailLevel(string level01, string? level02 = null)
+    {
+        Debug("FailLevel level01 : " + level01);
+        foreach (AnalyticsAbstract a in analyticsList)
+            a.FailLevel(level01, level02);
+    }
 }

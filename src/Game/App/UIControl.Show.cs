@@ -1,0 +1,84 @@
+using MahjongTamberlo.Engine;
+using Orv;
+
+namespace MahjongTamberlo.App;
+
+/// <summary>The pop-up openers: one slot per kind, so a kind is never open twice.</summary>
+public sealed partial class UIControl
+{
+    public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiOption, uiSetting, uiTipReset, uiTipStatistic,
+        uiWatchConfirm, uiPause, uiDailyChallengeWin, uiDailyChallengeHelp, uiTipRate, uiPayConfirm,
+        uiSkinPayConfirm, uiNoStars, uiNoMatch, uiVideoAddHints, uiVideoOpen, uiVideoUnavailable, uiGetGiftAds,
+        uiGetGiftDownloads, uiGetHint, uiGdprDialog;
+    public UITipNewSkin? uiTipNewSkin;
+    public UILevelWin? uiLevelWin;
+    public UITipMenu? uiTipMenu;
+
+    /// <summary>
+    /// The one form of every opener: nothing at all while the slot holds a live pop-up; otherwise the sound, the
+    /// pop-up from its template under the canvas into the slot, its data, the show, and the extra work.
+    /// A template this build does not have yet opens nothing, plays nothing and grants nothing.
+    /// </summary>
+    public T? ShowDialog<T>(ref T? slot, string template, string? sound = null, Action<T>? data = null, Action<T>? after = null)
+        where T : UIFloatDialog
+    {
+        if (slot is not null && Node.IsAlive(slot.Node))
+            return null;
+        slot = null;
+        if (!Templates.Has(template))
+        {
+            Log.Warning("Pop-up " + template + " is not part of this version");
+            return null;
+        }
+        if (sound is not null)
+            AudioSourcePool.Instance.PlaySound(sound);
+        T? dialog = UIDialog.Create<T>(canvas, template);
+        if (dialog is null)
+            return null;
+        slot = dialog;
+        data?.Invoke(dialog);
+        dialog.Show(true);
+        after?.Invoke(dialog);
+        return dialog;
+    }
+
+    public void ShowLevelWin(int stars, int currentTime, int lastBestTime)
+    {
+        if (uiLevelWin is not null && Node.IsAlive(uiLevelWin.Node))
+            return;
+        AdHelper.ShowSmartInterstitial(IntiSource.LevelWin);
+        ShowDialog(ref uiLevelWin, "UILevelWin", "congratulation.mp3", d => d.SetTimeData(stars, currentTime, lastBestTime));
+    }
+
+    public void ShowTipNewSkin(int themeid) =>
+        ShowDialog(ref uiTipNewSkin, "UITipNewSkin", null, d => d.SetData(themeid));
+
+    public void ShowDailyLogin(List<int> states) =>
+        ShowDialog(ref uiTipDailyLogin, "UITipDailyLogin", "congratulation.mp3");
+
+    public void ShowChallengeWin(int time) =>
+        ShowDialog(ref uiDailyChallengeWin, "UIDailyChallengeWin", "congratulation.mp3");
+
+    public void ShowPause() => ShowDialog(ref uiPause, "UIPause");
+
+    public void ShowSetting() => ShowDialog(ref uiSetting, "UISetting");
+
+    public void ShowTipMenu() => ShowDialog(ref uiTipMenu, "UITipMenu");
+
+    public void ShowWatchAddHint() => ShowDialog(ref uiWatchConfirm, "UITipWatchConfirm");
+
+    public void ShowStore() => ShowDialog(ref uiStore, "UIStore");
+
+    public void ShowNoMatch() => ShowDialog(ref uiNoMatch, "UITipNoMatch");
+
+    public void ShowDownloadsGetGift() =>
+        ShowDialog(ref uiGetGiftDownloads, "UITipGetGift", "congratulation.mp3", after: _ =>
+        {
+            DataGameUser.Instance.AddUserCoins(5);
+            UpdateCoinsCount();
+        });
+
+    public void ShowMore()
+    {
+    }
+}

@@ -1,0 +1,75 @@
+using System.Collections;
+using System.Globalization;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.App;
+
+/// <summary>
+/// The loading display: counts up to the controller's progress target, at most one per display step, and runs
+/// the completion action once 100% has been shown.
+/// </summary>
+public sealed class UILoadingScene : Component
+{
+    /// <summary>
+    /// The display's own fixed step. 100 steps of 0.01 s keep the display on screen for about one second, which
+    /// the engine's 0.02 s physics step would double.
+    /// </summary>
+    public const float DisplayStep = 0.01f;
+
+    public Label uiLoadingProgress = null!;
+    public int mProgress;
+    public Action? mLoadingCompleteCallback;
+
+    /// <summary>The bar under the percentage, filled as far as the display counts (stretched to that share of its track).</summary>
+    public Node? mProgressFill;
+
+    /// <summary>Where the target comes from; the controller by default.</summary>
+    public Func<int>? Target { get; set; }
+
+    public void Loading()
+    {
+        Node.SetActive(true);
+        Node.SetAsLastSibling();
+        StartRoutine(Progress());
+    }
+
+    int CurrentTarget => Target?.Invoke() ?? UIControl.gUIControl?.mLoadingProgress ?? 0;
+
+    IEnumerator Progress()
+    {
+        Display();
+        float pending = 0;
+        while (true)
+        {
+            yield return null;
+            pending += Time.deltaTime;
+            while (pending >= DisplayStep)
+            {
+                pending -= DisplayStep;
+                if (mProgress < 100)
+                {
+                    if (mProgress < CurrentTarget)
+                        mProgress++;
+                    Display();
+                    continue;
+                }
+                mLoadingCompleteCallback?.Invoke();
+                yield return null;
+                Node.SetActive(false);
+                yield break;
+            }
+        }
+    }
+
+    void Display()
+    {
+        uiLoadingProgress.Text = Format(mProgress);
+        if (mProgressFill is not null)
+        {
+            mProgressFill.AnchorMax = new Vec2(mProgress / 100f, 1f);
+            mProgressFill.SetActive(mProgress > 0);
+        }
+    }
+
+    static string Format(int progress) => progress.ToString(CultureInfo.InvariantCulture) + "%";
+}

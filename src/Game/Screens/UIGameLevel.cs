@@ -1,0 +1,398 @@
+using System.Collections;
+using System.Globalization;
+using MahjongTamberlo.App;
+using MahjongTamberlo.Engine;
+using Orv;
+
+namespace MahjongTamberlo;
+
+/// <summary>
+/// The level game screen of the pack flavour: one game at a time around the shared board, with the timer, the
+/// star rating, the counters, and the win recorded in the stores. It also plays the daily challenges.
+/// </summary>
+public sealed class UIGameLevel : UIDialog, IBoardScreen
+{
+    public const string TemplateName = "UIGameLevel";
+
+    // Parts of the screen (set by the template).
+    public Node mFulStarDesc = null!;
+    public Label mShuffleText = null!;
+    public Label mTargetTime = null!;
+    public Label mLevelID = null!;
+    public Label mBestRecordText = null!;
+    public Node mLevel = null!, mBestRecord = null!, mStars = null!;
+    public Node[] mStarsOn = new Node[3];
+    public Node[] mStarsOff = new Node[3];
+    public Label mTime = null!;
+    public Label mCoinsText = null!;
+    public Label mHintText = null!;
+    public List<TweenAnimation> mBottomAnims = new();
+    public Toggle mBottomToggle = null!;
+    public Node mShuffleOn = null!, mShuffleOff = null!;
+    public Node mDailySymbol = null!;
+    public MahjongBoard Board { get; set; } = null!;
+
+    // Game state.
+    public bool isDailyMode;
+    public bool mPause;
+    public bool mWin;
+    public int mCurrentTime;
+    public RoutineHandle? mTimingRoutine;
+    public int mLevelRank = 3;
+    public int mThreeStarsTime;
+    public int mTwoStarsTime;
+    public bool isFirstPlay { get; private set; }
+    public bool NeedRestart { get; set; } = true;
+
+    Color _shuffleTextColor, _targetTimeColor;
+    bool _bottomSubscribed;
+
+    public TweenAnimation[] mBoardLayerAnimations => Board.mBoardLayerAnimations;
+    public int mTotalLayers => Board.mTotalLayers;
+    public int mShuffleTimes => Board.mShuffleTimes;
+
+    static UIControl Control => UIControl.gUIControl!;
+
+    bool IsDaily => Control.gameMode == Define.GameMode.daily;
+
+    int AnalyticsLevelId => Control.mGameModeId * 100 + Control.mGameLevelId;
+
+    string LevelText => AnalyticsLevelId.ToString(CultureInfo.InvariantCulture);
+
+    public override void Awake()
+    {
+        base.Awake();
+        SubscribeBottomToggle();
+    }
+
+    /// <summary>Called by the template once its parts are set.</summary>
+    public void SubscribeBottomToggle()
+    {
+        if (_bottomSubscribed || mBottomToggle is null)
+            return;
+        _bottomSubscribed = true;
+        _shuffleTextColor = mShuffleText.Color;
+        _targetTimeColor = mTargetTime.Color;
+        mBottomToggle.OnValueChanged += BottomToggle;
+    }
+
+    // ------------------------------------------------------------ counters and header
+
+    /// <summary>Minutes and seconds, two digits each, joined by " : "; minutes stop at 59 from an hour on.</summary>
+    public static string GetTimeFormat(int secondTime)
+    {
+        int minutes = secondTime >= 3600 ? 59 : secondTime / 60;
+        int seconds = secondTime % 60;
+        return minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    public void UpdateCoinsNum() =>
+        mCoinsText.Text = "<color=#38FF7BFF>+</color> " + DataGameUser.Instance.GetUserCoins().ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateHintsNum()
+    {
+        int hints = DataGameUser.Instance.GetUserHints();
+        mHintText.Text = hints <= 0 ? "+" : hints.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ReSetTimeRecord()
+    {
+        if (IsDaily)
+        {
+            mTargetTime.Node.SetActive(false);
+            mLevel.SetActive(false);
+            mBestRecord.SetActive(false);
+            mFulStarDesc.SetActive(false);
+            mStars.SetActive(false);
+            mShuffleOff.SetActive(true);
+            mShuffleOn.SetActive(false);
+        }
+        else
+        {
+            int p = Control.mGameModeId, l = Control.mGameLevelId;
+            mLevel.SetActive(true);
+            mBestRecord.SetActive(true);
+            mStars.SetActive(true);
+            mTargetTime.Node.SetActive(true);
+            mLevelID.Text = (p * 100 + l + 1).ToString(CultureInfo.InvariantCulture);
+            int best = DataProgress.Instance.GetLevelTimeRecord(p, l);
+            mBestRecordText.Text = best == 0 ? " -- : --" : " " + GetTimeFormat(best);
+            List<int> times = DataLevelCsv.Instance.GetLevelTime(p * 100 + l);
+            mThreeStarsTime = times.Count > 0 ? times[0] : 0;
+            mTwoStarsTime = times.Count > 1 ? times[1] : 0;
+            mFulStarDesc.SetActive(true);
+            mTargetTime.Text = "& In " + GetTimeFormat(mThreeStarsTime);
+            mShuffleText.Color = _shuffleTextColor;
+            mTargetTime.Color = _targetTimeColor;
+            ShowStars(3);
+            mShuffleOn.SetActive(true);
+            mShuffleOff.SetActive(false);
+        }
+        mCurrentTime = 0;
+        mTime.Text = GetTimeFormat(0);
+        StopTiming();
+        mLevelRank = 3;
+        Board.mShuffleTimes = 0;
+        UpdateHintsNum();
+    }
+
+    void ShowStars(int lit)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            mStarsOn[i].SetActive(i < lit);
+            mStarsOff[i].SetActive(i >= lit);
+        }
+    }
+
+    // ------------------------------------------------------------ games
+
+    public void StartNewGame()
+    {
+        Board.ResetForNewGame();
+        mPause = false;
+        mWin = false;
+        List<List<int>> grid;
+        if (IsDaily)
+        {
+            grid = DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId);
+        }
+        else
+        {
+            grid = DataLevelCsv.Instance.ChangeStringToInt(Control.mGameLevelMajongString);
+            isFirstPlay = DataProgress.Instance.GetDataGameLevel(Control.mGameModeId, Control.mGameLevelId).levelState == Define.LevelState.unLock;
+        }
+        isDailyMode = IsDaily;
+        if (!grid.Any(row => row.Any(v => v != 0)))
+        {
+            // Callers hand over existing levels only; an empty grid would be a board that can never be won.
+            Log.Error("UIGameLevel: the level to play has no tiles");
+            return;
+        }
+        Board.CreatBoard(grid);
+        mTimingRoutine = StartRoutine(BeginTiming());
+        MahjongAnalytics.Instance.GameStart(isDailyMode);
+        DataStatistics.Instance.StartBattle();
+        if (!isDailyMode)
+            AnalyticsManager.Instance.StartLevel(LevelText);
+    }
+
+    void StopTiming()
+    {
+        mTimingRoutine?.Stop();
+        mTimingRoutine = null;
+    }
+
+    /// <summary>Counts whole seconds while no pop-up is open, and rates the play after each.</summary>
+    public IEnumerator BeginTiming()
+    {
+        yield return null;
+        if (mWin)
+            yield break;
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            while (mPause)
+                yield return null;
+            mCurrentTime++;
+            mTime.Text = GetTimeFormat(mCurrentTime);
+            int r = 3;
+            if (Board.mShuffleTimes > 0)
+            {
+                mShuffleText.Color = _shuffleTextColor with { A = _shuffleTextColor.A * 0.5f };
+                r = 2;
+            }
+            if (mCurrentTime > mThreeStarsTime)
+            {
+                mTargetTime.Color = _targetTimeColor with { A = _targetTimeColor.A * 0.5f };
+                r--;
+            }
+            mLevelRank = r;
+            ShowStars(r);
+            if (mWin)
+                yield break;
+        }
+    }
+
+    public void ReStartGame()
+    {
+        ReSetTimeRecord();
+        Board.HideBoard(() =>
+        {
+            Board.RecycleAllMj();
+            StartNewGame();
+        });
+        if (!IsDaily && !mWin)
+            AnalyticsManager.Instance.FailLevel(LevelText);
+    }
+
+    public void NextGame()
+    {
+        ReSetTimeRecord();
+        Board.HideBoard(() =>
+        {
+            Board.RecycleAllMj();
+            StartNewGame();
+        });
+    }
+
+    public void GiveUpGame()
+    {
+        afterCloseCallback = Board.RecycleAllMj;
+        StopTiming();
+        Board.HideBoard(null);
+    }
+
+    public void GameWin()
+    {
+        mWin = true;
+        SetBottomToggle(false);
+        Board.HideBoard(null);
+        if (IsDaily)
+        {
+            Control.ShowChallengeWin(mCurrentTime);
+            DataUserStatistics.Instance.gameWin(mCurrentTime, 0);
+            DataCalendarChallenge.Instance.CompleteDate(Control.mDailyChallengeCalendarPageIndex, Control.mDailyChallengeDate);
+        }
+        else
+        {
+            int p = Control.mGameModeId, l = Control.mGameLevelId;
+            int best = DataProgress.Instance.GetLevelTimeRecord(p, l);
+            Control.ShowLevelWin(mLevelRank, mCurrentTime, best);
+            DataUserStatistics.Instance.gameWin(mCurrentTime, mLevelRank);
+            DataProgress.Instance.CompleteGameLevel(p, l, mLevelRank, mCurrentTime);
+            AnalyticsManager.Instance.FinishLevel(LevelText);
+        }
+        MahjongAnalytics.Instance.GameComplete(isDailyMode);
+    }
+
+    // ------------------------------------------------------------ the bottom bar
+
+    public void BottomToggle(bool ison)
+    {
+        foreach (TweenAnimation anim in mBottomAnims)
+        {
+            if (ison) anim.PlayForward();
+            else anim.PlayBackwards();
+        }
+    }
+
+    public void SetBottomToggle(bool isOn) => mBottomToggle.IsOn = isOn;
+
+    // ------------------------------------------------------------ buttons
+
+    public void Hint() => Board.Hint();
+
+    public void Shuffle() => Board.Shuffle();
+
+    public void Pause() => Control.ShowPause();
+
+    public void ShowSetting() => Control.ShowSetting();
+
+    public void ShowGameMenu()
+    {
+        NeedRestart = false;
+        Control.ShowTipMenu();
+    }
+
+    public void ShowDaily()
+    {
+        NeedRestart = false;
+        SetSonDialog(Control.uiDailyChallenge);
+        Close(true);
+    }
+
+    public void UpdateRestartState() => NeedRestart = true;
+
+    public void UpdateTheme() => Board.UpdateTheme();
+
+    public void AutoFit(bool ison) => Board.AutoFit(ison);
+
+    public void ReDealMj() => Board.ReDealMj();
+
+    // ------------------------------------------------------------ screen hooks
+
+    public override void BeforeShow()
+    {
+        Control.mBgCamera.SetActive(true);
+        Control.mBgCanvas.SetActive(true);
+        Control.mBgCommon.SetActive(false);
+        if (NeedRestart)
+        {
+            UpdateCoinsNum();
+            ReSetTimeRecord();
+        }
+        mDailySymbol.SetActive(DataCalendarChallenge.Instance.GetTodayChallenge());
+    }
+
+    public override void AfterShow()
+    {
+        if (NeedRestart)
+        {
+            ReStartGame();
+        }
+        else
+        {
+            StopTiming();
+            mTimingRoutine = StartRoutine(BeginTiming());
+        }
+        NeedRestart = true;
+        mPause = false;
+    }
+
+    public override void AfterClose()
+    {
+        Control.mBgCamera.SetActive(false);
+        Control.mBgCanvas.SetActive(false);
+        Control.mBgCommon.SetActive(true);
+    }
+
+    public override void BackKey()
+    {
+        if (floatSonDialog.Count == 0)
+            AdLogicManager.Instance.ShowQuit();
+    }
+
+    public override void SignInFloatSonDialog(OrvView floatson)
+    {
+        mPause = true;
+        floatson.SignInFloatParentDialog(this);
+        floatSonDialog.Add(floatson);
+    }
+
+    public override void SignOutFloatSonDialog(OrvView floatson)
+    {
+        base.SignOutFloatSonDialog(floatson);
+        if (floatSonDialog.Count == 0)
+            mPause = false;
+    }
+
+    // ------------------------------------------------------------ the board's hand-over points
+
+    void IBoardScreen.ShowNoMatch() => Control.ShowNoMatch();
+
+    void IBoardScreen.ShowMatchEffect(MahjongBoard board, Vec3 position) => Control.ShowFlyPartical(board.mMahjongBox, position);
+
+    void IBoardScreen.BoardCleared()
+    {
+        DataStatistics.Instance.WinBattle();
+        GameWin();
+    }
+
+    void IBoardScreen.ShowHintOffer() => Control.ShowWatchAddHint();
+
+    void IBoardScreen.BeforeHintSpent() { }
+
+    void IBoardScreen.SetHintText(string text) => mHintText.Text = text;
+
+    void IBoardScreen.BeforeShuffle() { }
+
+    void IBoardScreen.ShuffleCounted() { }
+
+    void IBoardScreen.BeforeAutoFitChange() { }
+
+    bool IBoardScreen.IsNormalMode => !IsDaily;
+
+    string IBoardScreen.AnalyticsLevelValue =>
+        IsDaily ? "Daily_" + Control.mDailyChallengeId.ToString(CultureInfo.InvariantCulture) : "Normal_" + LevelText;
+}

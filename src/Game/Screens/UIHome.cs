@@ -1,0 +1,15 @@
+using MahjongTamberlo.App;
+
+namespace MahjongTamberlo;
+
+/// <summary>The home screen of the ladder flavour. Its menus come with the home screen's own work; the frame is here.</summary>
+public sealed class UIHome : UIDialog
+{
+    public Engine.Label? mCoinsText;
+
+    public void UpdateCoinsNum()
+    {
+        if (mCoinsText is not null)
+            mCoinsText.Text = DataGameUser.Instance.GetUserCoins().ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,79 @@
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+using SDL;
+using static SDL.SDL3;
+
+namespace MahjongTamberlo.Desktop.Tests;
+
+public class ShelfPackingTests
+{
+    [Fact]
+    public void Blocks_never_overlap_and_stay_inside_the_page()
+    {
+        var page = new AtlasPage { Size = 256 };
+        var placed = new List<(int X, int Y, int W, int H)>();
+        var rng = new Random(5);
+        while (true)
+        {
+            int w = rng.Next(8, 90), h = rng.Next(8, 90);
+            if (!page.TryPlace(w, h, out int x, out int y)) break;
+            placed.Add((x, y, w, h));
+        }
+        Assert.True(placed.Count > 8);
+        foreach (var a in placed)
+        {
+            Assert.True(a.X >= 0 && a.Y >= 0 && a.X + a.W <= 256 && a.Y + a.H <= 256);
+            foreach (var b in placed)
+                if (a != b)
+                    Assert.False(a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H, $"{a} overlaps {b}");
+        }
+        Assert.False(page.TryPlace(257, 1, out _, out _));
+    }
+}
+
+[Collection("sdl")]
+public sealed class TextCacheTests : IDisposable
+{
+    private readonly SdlWindow _window;
+    private readonly TextRasterizer _rasterizer = new(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+
+    public TextCacheTests()
+    {
+        if (!DesktopProcess.HasDisplay) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+        _window = new SdlWindow(new WindowOptions());
+    }
+
+    public void Dispose()
+    {
+        _rasterizer.Dispose();
+        _window.Dispose();
+    }
+
+    private static TextSpan[] Span(string s) => [new TextSpan(s, 1, 1, 1, 1)];
+
+    [Fact]
+    public void Same_label_same_texture_and_full_pages_recycle_the_least_recently_drawn()
+    {
+        using var cache = new TextCache(_window, _rasterizer);
+        var a = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 1);
+        var again = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 2);
+        Assert.Same(a, again);
+        Assert.Equal(1, cache.Rasterised);
+        Assert.NotSame(a, cache.Get(Span("Level 1"), "Main", 41, 300, 60, new(1, 1), false, frame: 2)); // other size
+
+        // Thousands of different labels, a few per frame, with one label drawn in every frame.
+        long frame = 3;
+        for (int i = 0; i < 4000; i++, frame += i % 8 == 0 ? 1 : 0)
+        {
+            cache.Get(Span($"Label number {i}"), "Main", 24, 400, 60, new(0, 1), false, frame);
+            Assert.NotNull(cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame));
+            cache.EndFrame(frame);
+        }
+        Assert.True(cache.PagesRecycled > 0, "pages filled up and were reused");
+        Assert.True(cache.PageCount <= 4);
+        Assert.Equal(0, cache.SoloCount);
+        int before = cache.Rasterised;
+        cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame);
+        Assert.Equal(before, cache.Rasterised); // never thrown out while in use
+    }
+}

@@ -1,0 +1,154 @@
+using MahjongTamberlo.App;
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+using static SDL.SDL3;
+
+namespace MahjongTamberlo.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window of this process: loading, the level screen with pairs taken, the result pop-up,
+/// each captured from the window. Time runs on a manual clock, one 60th of a second per frame, and the pairs are
+/// tapped through the loop's input queue as a player's would arrive. Set MAHJONG_SCREENSHOTS to a folder to keep
+/// the pictures.
+/// </summary>
+[Collection("sdl")]
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-gamewin-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previousRoot = Resources.Root;
+    private readonly PreferencesStore _store;
+
+    public GameWindowTests()
+    {
+        string assets = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(Path.Combine(assets, "Level", "normal"));
+        Directory.CreateDirectory(Path.Combine(assets, "Level", "time"));
+        string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (string folder in new[] { "Fonts", "Mahjongs", "UI", "Sound", "Pictures" })
+        {
+            if (Directory.Exists(Path.Combine(packaged, folder)))
+                Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(packaged, folder));
+        }
+        File.WriteAllText(Path.Combine(assets, "Level", "normal", "level.txt"), Pyramid + "\n" + Pyramid + "\n");
+        File.WriteAllText(Path.Combine(assets, "Level", "time", "NormalLevelTime.txt"), "150,240\n150,240\n");
+        Resources.Root = assets;
+        _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
+        PlayerPrefs.Store = _store;
+    }
+
+    /// <summary>Three layers of 6 x 5, 4 x 3 and 2 x 1 tiles, each shifted half a tile: 44 tiles.</summary>
+    private static string Pyramid => LevelLayout.FromTiles(
+        Block(0, 0, 0, 5, 6, 0).Concat(Block(1, 1, 1, 3, 4, 1)).Concat(Block(2, 2, 2, 1, 2, 2)));
+
+    private static IEnumerable<(int, int, int)> Block(int layer, int row0, int col0, int rows, int cols, int shift)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                yield return (layer, 2 * (row0 + r) + shift % 2, 2 * (col0 + c) + shift % 2);
+    }
+
+    public void Dispose()
+    {
+        Resources.Root = _previousRoot;
+        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _store.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    /// <summary>Runs the window until <paramref name="ready"/> holds after a frame, then captures the next frame.</summary>
+    private static PngImage ShootWhen(SdlWindow window, EngineLoop loop, SdlRenderer renderer, ManualClock clock, string file,
+        Func<bool> ready, Action<int>? eachFrame = null)
+    {
+        var host = new SdlHost(window, loop, renderer) { MaxFrames = 20000, Unthrottled = true };
+        host.AfterFrame = frame =>
+        {
+            clock.Advance(1.0 / 60.0);
+            eachFrame?.Invoke(frame);
+            if (host.ScreenshotPath is null && ready())
+            {
+                host.ScreenshotPath = file;
+                host.MaxFrames = frame + 1;
+            }
+        };
+        Assert.Equal(HostExit.ScreenshotTaken, host.Run());
+        string? keep = Environment.GetEnvironmentVariable("MAHJONG_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
+        return new PngImage(file);
+    }
+
+    private static (int R, int G, int B) Rgb(Color c) => ((int)(c.R * 255 + 0.5f), (int)(c.G * 255 + 0.5f), (int)(c.B * 255 + 0.5f));
+
+    [Fact]
+    public void The_game_loads_plays_and_shows_its_result_in_a_real_window()
+    {
+        if (!DesktopProcess.HasDisplay) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
+        var v = window.Viewport;
+        var clock = new ManualClock();
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
+        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.MakeCurrent();
+        UIControl control = GameScene.Build(loop.Canvas.Root);
+
+        PngImage loading = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "loading.png"),
+            () => control.uiLoadingScene.mProgress >= 60);
+        Assert.True(loading.DistinctColours() > 50, "a drawn loading display");
+        Assert.True(control.uiLoadingScene.Node.ActiveSelf);
+
+        MahjongBoard board = control.uiGameLevel.Board;
+        int nextTap = 0, taken = 0;
+        bool barOpened = false;
+        void PlayPairs(int frame, int upTo)
+        {
+            if (taken == 8 && upTo == 8 && !barOpened && frame >= nextTap + 40)
+            {
+                // The bar slid away with the first match; the player opens it again with its switch.
+                Vec2 tab = HeadlessHost.CenterOf(control.uiGameLevel.mBottomToggle.Node);
+                loop.Input.PointerDown(tab);
+                loop.Input.PointerUp(tab);
+                barOpened = true;
+                nextTap = frame + 40;
+                return;
+            }
+            if (taken >= upTo || board.uiMjList.Count == 0 || frame < nextTap || control.uiLoadingScene.Node.ActiveSelf)
+                return;
+            var free = board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+            var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+            if (pair.a is null)
+                return;
+            foreach (var tile in new[] { pair.a, pair.b })
+            {
+                Vec2 at = HeadlessHost.CenterOf(UIMahjong.ViewOf(tile).Node);
+                loop.Input.PointerDown(at);
+                loop.Input.PointerUp(at);
+            }
+            taken++;
+            nextTap = frame + 40;
+        }
+
+        PngImage level = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "level.png"),
+            () => barOpened && control.uiGameLevel.mBottomToggle.IsOn && !control.uiGameLevel.mBottomAnims[0].IsPlaying
+                && board.uiMjList.Count == 28 && !board.uiMjList.Any(t => t.isMoving),
+            f => PlayPairs(f, 8));
+        Assert.Equal(28, board.uiMjList.Count);
+        Assert.True(level.DistinctColours() > 50);
+        // The clock in the header is drawn in gold.
+        Vec2 clockAt = HeadlessHost.CenterOf(control.uiGameLevel.mTime.Node);
+        Assert.Contains(Enumerable.Range(-30, 61), dx => Near(Rgb(Color.FromHtml("#F2B33D")), level.At((int)clockAt.X + dx, (int)clockAt.Y)));
+
+        PngImage result = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "result.png"),
+            () => control.uiLevelWin is { mDialogButtonClickReady: true } && control.uiLevelWin.mRewardGift.mArrivalAnimation[0].Node.LocalScale.X > 0.99f,
+            f => PlayPairs(f, 22));
+        UILevelWin win = control.uiLevelWin!;
+        Assert.Equal(3, win.mStarCount);
+        Assert.True(win.mNewRecord);
+        Assert.True(result.DistinctColours() > 50);
+        Vec2 star = HeadlessHost.CenterOf(win.mStarsAnimation[1].Node);
+        var px = result.At((int)star.X, (int)star.Y);
+        Assert.True(px.R > 200 && px.G > 140 && px.B < 190 && px.R - px.B > 60, $"a lit star at the middle slot, got {px}");
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) < 24 && Math.Abs(a.G - b.G) < 24 && Math.Abs(a.B - b.B) < 24;
+}

@@ -1,0 +1,107 @@
+using global::Orv;
+using MahjongTamberlo.App;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Game.Tests.App;
+
+/// <summary>
+/// The whole app on a headless host over a fresh store, with a small level set of its own: three 16-tile
+/// levels and their target times. <see cref="Relaunch"/> quits and starts a new app over the same store.
+/// </summary>
+public sealed class GameApp : IDisposable
+{
+    readonly string _previousRoot = Resources.Root;
+
+    public GameApp(int[]? threeStarTimes = null)
+    {
+        Game = new FreshGame();
+        string assets = Path.Combine(Game.Folder, "assets");
+        Write(assets, "Level/normal/level.txt", string.Join("\n", Layouts));
+        Write(assets, "Level/daily/1.DailyChallenge.txt", Layouts[0] + "\n" + Layouts[1]);
+        int[] times = threeStarTimes ?? new[] { 120, 120, 120 };
+        Write(assets, "Level/time/NormalLevelTime.txt", string.Join("\n", times.Select(t => t + "," + (t * 2))));
+        Resources.Root = assets;
+        Launch();
+    }
+
+    public FreshGame Game { get; }
+
+    public HeadlessHost Host { get; private set; } = null!;
+
+    public UIControl Control { get; private set; } = null!;
+
+    public UIGameLevel Screen => Control.uiGameLevel;
+
+    public MahjongBoard Board => Screen.Board;
+
+    /// <summary>Two layers: a 3 x 4 block and a 2 x 2 block on its middle, shifted half a tile.</summary>
+    public static readonly string[] Layouts =
+    [
+        Layout(0),
+        Layout(1),
+        Layout(2),
+    ];
+
+    static string Layout(int shift) => LevelLayout.FromTiles(
+        Enumerable.Range(0, 3).SelectMany(r => Enumerable.Range(0, 4).Select(c => (0, 2 * r, 2 * c + shift)))
+            .Concat(Enumerable.Range(0, 2).SelectMany(r => Enumerable.Range(0, 2).Select(c => (1, 2 * r + 1, 2 * c + 3 + shift)))));
+
+    static void Write(string root, string path, string text)
+    {
+        string file = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    void Launch()
+    {
+        Messenger.Cleanup();
+        UIControl.gUIControl = null;
+        CurrentTopDialog.Instance.mCurrentTopDialog = null;
+        Host = new HeadlessHost();
+        Host.Loop.MakeCurrent();
+        Control = GameScene.Build(Host.Root);
+    }
+
+    /// <summary>Runs until the loading display is gone and the first game is dealt and shown.</summary>
+    public void RunToFirstGame()
+    {
+        Assert.True(Host.RunUntil(() => !Control.uiLoadingScene.Node.ActiveSelf && Board.uiMjList.Count > 0, 10), "the first game never started");
+        Host.RunSeconds(1.0);
+    }
+
+    public void Relaunch()
+    {
+        Control.Node.Destroy();
+        Game.Restart();
+        Launch();
+    }
+
+    /// <summary>Taps free pairs, as a player would, until the board is empty; returns the pairs taken.</summary>
+    public int PlayWholeBoard(double secondsBetweenPairs = 0.6)
+    {
+        int pairs = 0;
+        while (Board.uiMjList.Count > 0)
+        {
+            var free = Board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+            var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+            Assert.True(pair.a is not null, "no free pair on a dealt board");
+            int before = Board.uiMjList.Count;
+            Host.Tap(UIMahjong.ViewOf(pair.a).Node);
+            Host.Tap(UIMahjong.ViewOf(pair.b).Node);
+            Assert.Equal(before - 2, Board.uiMjList.Count);
+            pairs++;
+            Host.RunSeconds(secondsBetweenPairs);
+        }
+        return pairs;
+    }
+
+    public void Dispose()
+    {
+        Control.Node.Destroy();
+        Messenger.Cleanup();
+        UIControl.gUIControl = null;
+        Resources.Root = _previousRoot;
+        Game.Dispose();
+    }
+}

@@ -1,0 +1,205 @@
+using MahjongTamberlo.Game.Tests.App;
+using MahjongTamberlo.Engine;
+
+namespace MahjongTamberlo.Game.Tests.Screens;
+
+[Collection(GameStateCollection.Name)]
+public sealed class UIGameLevelTimerTests
+{
+    static int LitStars(UIGameLevel s) => s.mStarsOn.Count(n => n.ActiveSelf);
+
+    static void RunToSecond(GameApp app, int second) =>
+        Assert.True(app.Host.RunUntil(() => app.Screen.mCurrentTime >= second, second + 5));
+
+    [Theory]
+    [InlineData(0, "00 : 00")]
+    [InlineData(75, "01 : 15")]
+    [InlineData(3599, "59 : 59")]
+    [InlineData(3725, "59 : 05")]
+    public void Time_texts_cap_the_minutes_at_59(int seconds, string text) =>
+        Assert.Equal(text, UIGameLevel.GetTimeFormat(seconds));
+
+    [Theory]
+    [InlineData(false, 3, 2)]
+    [InlineData(true, 2, 1)]
+    public void The_third_star_goes_out_after_the_target_time_and_a_shuffle_costs_one(bool shuffle, int starsAt120, int starsAt121)
+    {
+        using var app = new GameApp(threeStarTimes: [120, 120, 120]);
+        app.RunToFirstGame();
+        app.Host.FrameTime = 0.05;
+        Color target = app.Screen.mTargetTime.Color, shuffleText = app.Screen.mShuffleText.Color;
+        if (shuffle)
+        {
+            app.Host.Tap(app.Screen.mShuffleOn);
+            Assert.Equal(1, app.Screen.mShuffleTimes);
+        }
+        RunToSecond(app, 120);
+        Assert.Equal(120, app.Screen.mCurrentTime);
+        Assert.Equal("02 : 00", app.Screen.mTime.Text);
+        Assert.Equal(starsAt120, app.Screen.mLevelRank);
+        Assert.Equal(starsAt120, LitStars(app.Screen));
+        Assert.Equal(target.A, app.Screen.mTargetTime.Color.A);
+        Assert.Equal(shuffle ? shuffleText.A * 0.5f : shuffleText.A, app.Screen.mShuffleText.Color.A, 3);
+
+        RunToSecond(app, 121);
+        Assert.Equal(starsAt121, app.Screen.mLevelRank);
+        Assert.Equal(starsAt121, LitStars(app.Screen));
+        Assert.Equal(3 - starsAt121, app.Screen.mStarsOff.Count(n => n.ActiveSelf));
+        Assert.Equal(target.A * 0.5f, app.Screen.mTargetTime.Color.A, 3);
+    }
+
+    [Fact]
+    public void Thirty_seconds_under_a_pop_up_add_at_most_one_second_and_closing_it_resumes_the_clock()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        RunToSecond(app, 3);
+        app.Host.RunSeconds(0.5);
+        int before = app.Screen.mCurrentTime;
+
+        app.Control.ShowTipNewSkin(10);
+        app.Host.RunFrames(2);
+        Assert.True(app.Screen.mPause);
+        app.Host.FrameTime = 0.05;
+        app.Host.RunSeconds(30);
+        Assert.InRange(app.Screen.mCurrentTime, before, before + 1);
+
+        UITipNewSkin tip = app.Control.uiTipNewSkin!;
+        app.Host.Tap(tip.mCloseBtn[0]!.Node);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(tip.Node), 2));
+        Assert.False(app.Screen.mPause);
+        int resumed = app.Screen.mCurrentTime;
+        app.Host.RunSeconds(5);
+        Assert.InRange(app.Screen.mCurrentTime - resumed, 4, 5);
+    }
+
+    static int Failures(GameApp app) => app.Game.Lines.Count(l => l.Text.Contains("FailLevel level01 : 0", StringComparison.Ordinal));
+
+    [Fact]
+    public void A_restart_reports_a_failure_only_while_the_level_is_not_won()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        // Opening a level goes through a restart: with no game won on this screen yet, that counts as a failure.
+        Assert.Equal(1, Failures(app));
+        RunToSecond(app, 2);
+
+        app.Screen.ReStartGame();
+        Assert.Equal(2, Failures(app));
+        Assert.Equal("00 : 00", app.Screen.mTime.Text);
+        Assert.True(app.Host.RunUntil(() => app.Board.uiMjList.Count == 16 && app.Screen.mCurrentTime == 1, 5));
+
+        app.PlayWholeBoard();
+        Assert.True(app.Host.RunUntil(() => app.Screen.mWin, 5));
+        int atWin = app.Screen.mCurrentTime;
+        app.Host.RunSeconds(3);
+        Assert.Equal(atWin, app.Screen.mCurrentTime);
+        app.Screen.ReStartGame();
+        Assert.Equal(2, Failures(app));
+    }
+
+    [Fact]
+    public void Leaving_for_a_screen_without_a_restart_resumes_the_same_board_and_time()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        RunToSecond(app, 4);
+        var tiles = app.Board.uiMjList.ToList();
+        app.Host.Tap(app.Screen.Node.FindDeep("DailyBtn")!);
+        Assert.True(app.Host.RunUntil(() => app.Control.uiDailyChallenge.Node.ActiveSelf && !app.Screen.Node.ActiveSelf, 3));
+        int left = app.Screen.mCurrentTime;
+
+        app.Host.Tap(app.Control.uiDailyChallenge.Node.FindDeep("BackBtn")!);
+        Assert.True(app.Host.RunUntil(() => app.Screen.Node.ActiveSelf, 3));
+        app.Host.RunSeconds(2.5);
+        Assert.Equal(tiles, app.Board.uiMjList);
+        Assert.InRange(app.Screen.mCurrentTime, left + 1, left + 3);
+        Assert.True(app.Screen.NeedRestart);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public sealed class UITipMenuTests
+{
+    static UITipMenu OpenMenu(GameApp app)
+    {
+        app.Host.Tap(app.Screen.Node.FindDeep("MenuBtn")!);
+        UITipMenu menu = app.Control.uiTipMenu!;
+        Assert.True(app.Host.RunUntil(() => menu.mDialogButtonClickReady, 2));
+        Assert.True(app.Screen.mPause);
+        return menu;
+    }
+
+    [Fact]
+    public void Closing_the_menu_resumes_the_same_board_and_clock()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var tiles = app.Board.uiMjList.ToList();
+        UITipMenu menu = OpenMenu(app);
+        app.Host.Tap(menu.mCloseBtn[0]!.Node);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(menu.Node), 2));
+        int t = app.Screen.mCurrentTime;
+        app.Host.RunSeconds(2.1);
+        Assert.Equal(tiles, app.Board.uiMjList);
+        Assert.InRange(app.Screen.mCurrentTime, t + 1, t + 3);
+    }
+
+    [Theory]
+    [InlineData("RestartBtn")]
+    [InlineData("NewGameBtn")]
+    public void Restart_and_new_game_deal_the_current_level_again_and_count_a_failure(string button)
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var tiles = app.Board.uiMjList.ToList();
+        int failures = app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal));
+        UITipMenu menu = OpenMenu(app);
+        app.Host.Tap(menu.Node.FindDeep(button)!);
+        app.Host.Tap(menu.Node.FindDeep(button)!);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(menu.Node) && app.Board.uiMjList.Count == 16 && !app.Board.uiMjList.SequenceEqual(tiles), 3));
+        Assert.Equal(failures + 1, app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal)));
+        Assert.Equal((0, 0), (app.Control.mGameModeId, app.Control.mGameLevelId));
+        Assert.False(app.Screen.mPause);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public sealed class UIGameLevelDailyTests
+{
+    [Fact]
+    public void A_daily_challenge_hides_the_level_header_and_records_its_win_with_no_stars_and_its_day()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        Assert.True(app.Screen.mDailySymbol.ActiveSelf);
+        int starts = app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal));
+        app.Control.gameMode = Define.GameMode.daily;
+        app.Control.mDailyChallengeId = 2;
+        app.Control.mDailyChallengeMonth = 7;
+        app.Control.mDailyChallengeDate = 14;
+        app.Control.mDailyChallengeCalendarPageIndex = 6;
+        app.Screen.NeedRestart = true;
+        app.Screen.BeforeShow();
+        app.Screen.AfterShow();
+        Assert.True(app.Host.RunUntil(() => app.Board.uiMjList.Count == 16 && app.Screen.isDailyMode, 3));
+        Assert.False(app.Screen.mLevel.ActiveSelf);
+        Assert.False(app.Screen.mBestRecord.ActiveSelf);
+        Assert.False(app.Screen.mStars.ActiveSelf);
+        Assert.False(app.Screen.mTargetTime.Node.ActiveSelf);
+        Assert.False(app.Screen.mFulStarDesc.ActiveSelf);
+        Assert.False(app.Screen.mShuffleOn.ActiveSelf);
+        Assert.True(app.Screen.mShuffleOff.ActiveSelf);
+
+        app.PlayWholeBoard();
+        Assert.True(app.Host.RunUntil(() => app.Screen.mWin, 5));
+        Assert.Null(app.Control.uiLevelWin);
+        Assert.Contains("\"threeStartaWon\":0", app.Game.Stored("UserStatistic"));
+        Assert.Contains("\"gamesWon\":1", app.Game.Stored("UserStatistic"));
+        Assert.Equal(1, DataCalendarChallenge.Instance.GetDates(6)[13]);
+        Assert.Equal(starts, app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal)));
+        Assert.Contains(app.Game.Lines, l => l.Text.Contains("OnEvent eventName : daily_complete", StringComparison.Ordinal));
+        Assert.Contains("\"levelState\":1", app.Game.Stored("DataGameModesName"));
+        Assert.DoesNotContain("\"levelState\":2", app.Game.Stored("DataGameModesName"));
+    }
+}
