@@ -2,7 +2,7 @@ using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo.Desktop.Gallery;
 
-/// <summary>Pop-up panels as the game's dialogs do them: a dimmer fades in, the panel springs open, closes back.</summary>
+/// <summary>Pop-up panels as the game's dialogs do them: a dimmer fades in, the panel springs open, closes back; with sounds.</summary>
 internal static class PopupsScene
 {
     public static void Build(Node root, GalleryNavigator nav)
@@ -18,6 +18,7 @@ internal static class PopupsScene
 
     private static void Open(Node root, string title, string message, string accent, Ease ease, int stars = 0)
     {
+        Audio.PlayEffect(stars > 0 ? "Sound/congratulation" : "Sound/btn_click");
         var layer = Kit.Fill(root, "Popup");
         var group = layer.AddComponent<Group>();
         group.Alpha = 0;
@@ -39,13 +40,15 @@ internal static class PopupsScene
             if (on is not null) Kit.Rect(star, Color.White, on);
             else Kit.Panel(star, Kit.Gold);
             star.LocalScale = new Vec3(0, 0, 1);
-            star.DoScale(1, 0.35f).SetEase(Ease.OutBack).SetDelay(0.4f + i * 0.18f);
+            star.DoScale(1, 0.35f).SetEase(Ease.OutBack).SetDelay(0.4f + i * 0.18f)
+                .OnComplete(() => Audio.PlayEffect("Sound/getstar"));
         }
         panel.LocalScale = new Vec3(0.6f, 0.6f, 1);
         group.DoFade(1, 0.25f);
         panel.DoScale(1, 0.45f).SetEase(ease);
         Kit.Button(panel, "Close", "Close", 0, -180, 300, 96, accent, () =>
         {
+            Audio.PlayEffect("Sound/btn_click");
             group.DoFade(0, 0.2f).SetDelay(0.1f).OnComplete(layer.Destroy);
             panel.DoScale(0.7f, 0.3f).SetEase(Ease.InBack);
         });
