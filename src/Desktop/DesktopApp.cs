@@ -56,7 +56,7 @@ internal static class DesktopApp
         // run beside the window's start-up (each costs about as long as opening the window).
         var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
         _ = rasterizer.Preload(Gallery.Kit.Font, Gallery.Kit.BoldFont);
-        var warmUp = Environment.GetEnvironmentVariable("MT_NOWARM") is null ? Task.Run(WarmUp) : Task.CompletedTask;
+        var warmUp = Task.Run(WarmUp);
 
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);

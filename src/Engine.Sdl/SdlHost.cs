@@ -153,15 +153,27 @@ public sealed unsafe class SdlHost
     private bool WaitForWork(bool minimized)
     {
         double wake = minimized ? double.PositiveInfinity : _loop.SecondsUntilWake;
-        int timeout = double.IsPositiveInfinity(wake) ? 5000 : (int)Math.Clamp(Math.Ceiling(wake * 1000), 0, 5000);
+        bool timed = !double.IsPositiveInfinity(wake);
+        int timeout = IdleTimeoutMs(wake, _loop.MaximumDeltaTime);
         SDL_Event ev;
         if (SDL_WaitEventTimeout(&ev, timeout))
         {
             Handle(in ev);
             return false; // handle the rest of the batch first, then decide again
         }
-        // Timed out: a routine's time has come (or the 5 s cap passed; nothing to do then).
-        return !minimized && !double.IsPositiveInfinity(wake) && timeout >= (int)(wake * 1000);
+        // Timed out: run a frame when a routine waits on time (without one, the 5 s cap passed: nothing to do).
+        return timed;
+    }
+
+    /// <summary>
+    /// How long an idle loop may sleep: until the next timed routine, but never longer than the most game time
+    /// one frame counts (longer sleeps would make a routine's wait last longer than asked); 5 s with no timer.
+    /// </summary>
+    internal static int IdleTimeoutMs(double secondsUntilWake, double maximumDeltaTime)
+    {
+        if (double.IsPositiveInfinity(secondsUntilWake) || double.IsNaN(secondsUntilWake)) return 5000;
+        double step = Math.Max(0.001, maximumDeltaTime);
+        return (int)Math.Clamp(Math.Ceiling(Math.Min(secondsUntilWake, step) * 1000), 0, 5000);
     }
 
     /// <summary>Keeps frames from running faster than the target rate (vsync usually already has).</summary>
