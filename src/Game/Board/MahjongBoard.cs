@@ -114,6 +114,8 @@ public sealed class MahjongBoard : Component
             AnchoredPosition = new Vec2(0, 180),
         };
         notice.SetParent(area);
+        // Shown only while it slides: at rest it would sit over whatever is above the board area.
+        notice.SetActive(false);
         var noticeBack = notice.AddComponent<Image>();
         noticeBack.Color = new Color(0, 0, 0, 0.6f);
         noticeBack.RaycastTarget = false;
@@ -366,14 +368,20 @@ public sealed class MahjongBoard : Component
         Screen.BeforeAutoFitChange();
         DataAutoFitSave.Instance.SetAutoFit(ison);
         mAutoFitText.Text = ison ? "Auto Fit : ON" : "Auto Fit : OFF";
+        _noticeRoutine?.Stop();
+        mAutoFitAnim.Node.SetActive(true);
         mAutoFitAnim.PlayForward();
-        StartRoutine(WaitThen(1.2f, mAutoFitAnim.PlayBackwards));
+        _noticeRoutine = StartRoutine(ShowNotice());
     }
 
-    static IEnumerator WaitThen(float seconds, Action then)
+    RoutineHandle? _noticeRoutine;
+
+    IEnumerator ShowNotice()
     {
-        yield return new WaitForSeconds(seconds);
-        then();
+        yield return new WaitForSeconds(1.2f);
+        mAutoFitAnim.PlayBackwards();
+        yield return new WaitForSeconds(mAutoFitAnim.FullDuration);
+        mAutoFitAnim.Node.SetActive(false);
     }
 
     // ------------------------------------------------------------ aids

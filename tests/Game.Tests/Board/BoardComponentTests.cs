@@ -173,9 +173,15 @@ public sealed class BoardComponentTests : IDisposable
         var board = _scene.Build((0, 0, 0), (0, 0, 8), (0, 12, 20), (0, 12, 28));
         board.AutoFit(true);
         Assert.Equal(0, _scene.Screen.Count("BeforeAutoFitChange"));
+        Assert.False(board.mAutoFitAnim.Node.ActiveSelf);
         board.AutoFit(false);
         Assert.Equal("Auto Fit : OFF", board.mAutoFitText.Text);
         Assert.False(DataAutoFitSave.Instance.GetDataAutoFit());
+        Assert.True(board.mAutoFitAnim.Node.ActiveSelf);
+        _scene.Host.RunSeconds(1.3f);
+        Assert.True(board.mAutoFitAnim.Node.ActiveSelf);
+        _scene.Host.RunSeconds(0.3f);
+        Assert.False(board.mAutoFitAnim.Node.ActiveSelf);
         Vec3 scale = board.mBoard.LocalScale;
         Vec2 position = board.mBoard.AnchoredPosition;
         var pair = _scene.OfSuit(0);
