@@ -112,6 +112,11 @@ public sealed class InProcessWindowTests
         rig.Nav.Open("tweens");
         rig.RunAgain(4, 1, () => rig.Window.PushKey(SDL_Keycode.SDLK_BACKSPACE));
         Assert.Equal("index", rig.Nav.Current);
+
+        // The views demo takes back itself: it asks before leaving instead of dropping to the index.
+        rig.Nav.Open("views");
+        rig.RunAgain(4, 1, () => rig.Window.PushKey(SDL_Keycode.SDLK_ESCAPE));
+        Assert.Equal("views", rig.Nav.Current);
     }
 
     [Fact]

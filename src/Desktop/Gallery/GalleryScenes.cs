@@ -20,6 +20,7 @@ public static class GalleryScenes
         new("popups", "Pop-ups", "Dialogs that spring open and close", PopupsScene.Build),
         new("board", "Board", "The game's board: match, hint, shuffle", BoardScene.Build),
         new("tiles", "Tiles", "144 tiles, shadows and two fliers", TilesScene.Build),
+        new("views", "Views", "Pop-up stacks, a message box, paged lists", BuildViews),
     ];
 
     public static IReadOnlyList<string> Names { get; } = All.Select(e => e.Name).ToArray();
@@ -43,17 +44,24 @@ public static class GalleryScenes
     internal static string TitleOf(string name) =>
         All.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase))?.Title ?? name;
 
+    // The views demo answers the back key itself (closing pop-ups first) and asks before it leaves.
+    private static void BuildViews(Node root, GalleryNavigator nav)
+    {
+        nav.OwnsBackKey = true;
+        App.Demo.ViewsDemo.Build(root, () => nav.Open(Default));
+    }
+
     private static void BuildIndex(Node root, GalleryNavigator nav)
     {
         var body = Kit.Frame(root, "Mahjong Tamberlo", null);
         if (Kit.Art("UI/logo") is { } logo) Kit.Rect(Kit.Box(body, "Logo", 0, 455, 300, 150), Color.White, logo);
         else Kit.Text(Kit.Box(body, "Logo", 0, 455, 640, 60), "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
-        float y = 320;
+        float y = 330;
         Color[] colors = [Kit.Jade, Kit.JadeDark, Kit.Sky, Kit.Purple, Kit.Coral, Kit.Gold];
         int i = 0;
         foreach (var e in All.Skip(1))
         {
-            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 620, 112);
+            var card = Kit.Box(body, "Open_" + e.Name, 0, y, 620, 106);
             var img = Kit.Card(card);
             img.RaycastTarget = true;
             string name = e.Name;
@@ -65,7 +73,7 @@ public static class GalleryScenes
             Kit.Text(title, e.Title, 34, Kit.Ink, TextAlign.MiddleLeft, bold: true);
             var blurb = Kit.Box(card, "Blurb", 50, -22, 460, 36);
             Kit.Text(blurb, e.Blurb, 24, new Color(0.23f, 0.16f, 0.33f, 0.7f), TextAlign.MiddleLeft);
-            y -= 124;
+            y -= 116;
         }
     }
 }
@@ -101,9 +109,13 @@ public sealed class GalleryNavigator
         return used;
     }
 
+    /// <summary>True while the open scene handles the back key itself.</summary>
+    internal bool OwnsBackKey { get; set; }
+
     public void Open(string name)
     {
         _keys = null;
+        OwnsBackKey = false;
         _scene?.Destroy();
         _scene = new Node("Scene");
         _loop.Canvas.Root.AddChild(_scene);
@@ -126,7 +138,7 @@ public sealed class GalleryNavigator
 
         public override void Update(float dt)
         {
-            if (Input.GetBackKeyDown()) Navigator?.Back();
+            if (Input.GetBackKeyDown() && Navigator is { OwnsBackKey: false }) Navigator.Back();
         }
     }
 }
