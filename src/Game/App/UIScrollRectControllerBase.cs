@@ -44,10 +44,19 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
 
     private RoutineHandle? mAutoScrollRoutine;
     private RoutineHandle? mVisibleRoutine;
+    private ScrollView? mFollowed;
 
     public override void Start()
     {
         SetUp();
+    }
+
+    // The scroll view may outlive the controller; a handler left behind would keep working on a dead list.
+    public override void OnDestroy()
+    {
+        if (mFollowed != null)
+            mFollowed.OnValueChanged -= SetVerticalItemsVisible;
+        mFollowed = null;
     }
 
     public List<Node> GetPages() => pages;
@@ -73,7 +82,10 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
         // Drags reach the scroll view only through this controller, once their axis is known.
         mScrollRect.ReceivesPointerEvents = false;
         if (verticalScroll)
-            mScrollRect.OnValueChanged += SetVerticalItemsVisible;
+        {
+            mFollowed = mScrollRect;
+            mFollowed.OnValueChanged += SetVerticalItemsVisible;
+        }
     }
 
     /// <summary>Builds <paramref name="num"/> pages and dots from the samples (page 0 is the sample itself).</summary>
