@@ -115,9 +115,11 @@ public sealed class DrawContext
     public float Alpha { get; internal set; } = 1;
 
     /// <summary>Fills in the geometry fields of a command for a rectangle in the current node's space.</summary>
-    public DrawCommand Geometry(DrawKind kind, Rect localRect)
+    public DrawCommand Geometry(DrawKind kind, Rect localRect) => Geometry(kind, localRect, Node.LocalToScreenMatrix);
+
+    /// <summary>As <see cref="Geometry(DrawKind, Rect)"/>, for a rectangle in a space that <paramref name="m"/> maps to the screen.</summary>
+    public DrawCommand Geometry(DrawKind kind, Rect localRect, Matrix3x2 m)
     {
-        var m = Node.LocalToScreenMatrix;
         var cmd = new DrawCommand
         {
             Kind = kind,
