@@ -55,12 +55,7 @@ public class UIFloatDialog : UIDialog
 
     public override void DoAfterClose()
     {
-        if (Node.IsDestroyed)
-            return;
-        OrvFloatDialog.LeaveParent(this, floatParentDialog, handTopBack: true);
-        RunOnce(afterCloseCallback, () => afterCloseCallback = null);
-        AfterClose();
-        Node.Destroy();
+        OrvFloatDialog.FinishClose(this, floatParentDialog);
     }
 
     /// <summary>
