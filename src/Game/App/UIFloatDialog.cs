@@ -58,6 +58,11 @@ public class UIFloatDialog : UIDialog
         OrvFloatDialog.FinishClose(this, floatParentDialog);
     }
 
+    public override void OnDestroy()
+    {
+        OrvFloatDialog.ForgetDestroyed(this, floatParentDialog);
+    }
+
     /// <summary>
     /// Closes every pop-up of the same parent (only this one animates), then the parent jump-closes to
     /// <paramref name="targetdialog"/>.

@@ -64,6 +64,23 @@ public class OrvFloatDialog : OrvView
         popup.Node.Destroy();
     }
 
+    public override void OnDestroy()
+    {
+        ForgetDestroyed(this, floatParentDialog);
+    }
+
+    /// <summary>
+    /// A pop-up destroyed without closing (its object removed by other code) still leaves its parent's list:
+    /// otherwise the parent would wait for it for ever and never answer the back key again.
+    /// </summary>
+    internal static void ForgetDestroyed(OrvView popup, OrvView? parent)
+    {
+        if (parent == null || !parent.floatSonDialog.Contains(popup))
+            return;
+        var wasTop = !CurrentTopDialog.IsQuitting && CurrentTopDialog.HasInstance && ReferenceEquals(CurrentTopDialog.Top, popup);
+        LeaveParent(popup, parent, handTopBack: wasTop);
+    }
+
     /// <summary>Registers <paramref name="popup"/> on the current top view and makes it the top.</summary>
     internal static void JoinPopupChain(OrvView popup)
     {
