@@ -296,20 +296,22 @@ public class Node
 
     // ---------------------------------------------------------------- rect transform
 
-    public Vec2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
-    public Vec2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
-    public Vec2 Pivot { get => pivot; set { pivot = value; MarkDirty(); } }
+    // Layouts and animations write the same values frame after frame; an unchanged value keeps the subtree's
+    // cached transforms.
+    public Vec2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; MarkDirty(); } }
+    public Vec2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; MarkDirty(); } }
+    public Vec2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; MarkDirty(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vec2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; MarkDirty(); } }
+    public Vec2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; MarkDirty(); } }
 
     /// <summary>Size added to the span of the anchors (equals the size when both anchors coincide).</summary>
-    public Vec2 SizeDelta { get => sizeDelta; set { sizeDelta = value; MarkDirty(); } }
+    public Vec2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; MarkDirty(); } }
 
-    public Vec3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vec3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkDirty(); } }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
+    public float LocalRotation { get => localRotation; set { if (localRotation == value) return; localRotation = value; MarkDirty(); } }
 
     /// <summary>Sets anchors and keeps nothing else: convenient for stretch-to-parent set-ups.</summary>
     public void SetAnchors(Vec2 min, Vec2 max) { anchorMin = min; anchorMax = max; MarkDirty(); }
