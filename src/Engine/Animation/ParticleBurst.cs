@@ -162,25 +162,13 @@ public sealed class ParticleBurst : Component
             if (view.Rotation != 0f) m *= Matrix3x2.CreateRotation(view.Rotation * Mathf.Deg2Rad);
             m *= Matrix3x2.CreateTranslation(view.Position.X, view.Position.Y);
             m *= nodeToScreen;
-            var cmd = context.Geometry(DrawKind.Image, local);
-            cmd.Transform = m;
-            cmd.TopLeft = Map(m, local.XMin, local.YMax);
-            cmd.TopRight = Map(m, local.XMax, local.YMax);
-            cmd.BottomRight = Map(m, local.XMax, local.YMin);
-            cmd.BottomLeft = Map(m, local.XMin, local.YMin);
-            cmd.PixelScale = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+            var cmd = context.Geometry(DrawKind.Image, local, m);
             cmd.Picture = Picture;
             cmd.Color = Tint with { A = alpha };
             cmd.ImageType = ImageType.Simple;
             cmd.Uv = new Rect(0f, 0f, 1f, 1f);
             context.List.Add(cmd);
         }
-    }
-
-    private static Vec2 Map(Matrix3x2 m, float x, float y)
-    {
-        var v = Vector2.Transform(new Vector2(x, y), m);
-        return new Vec2(v.X, v.Y);
     }
 
     private float MaxLife

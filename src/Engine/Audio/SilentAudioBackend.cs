@@ -13,11 +13,18 @@ public enum AudioEventKind
 public readonly record struct AudioEvent(AudioEventKind Kind, string Clip, float Volume, double Time);
 
 /// <summary>
-/// Plays nothing and records every request; for tests and for machines without a sound device. Times come from
+/// Plays nothing and records the requests (the latest <see cref="HistoryLimit"/>); for tests and for machines
+/// without a sound device. Times come from
 /// the given clock (the frame clock's seconds) or, without one, from a counter that rises by one per request.
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    /// <summary>
+    /// Requests kept at most. On a machine without sound this backend serves the whole session, so the history
+    /// must not grow for ever; once full, the older half is dropped.
+    /// </summary>
+    public const int HistoryLimit = 4096;
+
     private readonly List<AudioEvent> _events = [];
     private readonly Func<double>? _clock;
     private readonly AudioClipCache _cache;
@@ -125,7 +132,11 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         var time = _clock?.Invoke() ?? Interlocked.Increment(ref _counter);
         lock (_events)
+        {
+            if (_events.Count >= HistoryLimit)
+                _events.RemoveRange(0, HistoryLimit / 2);
             _events.Add(new AudioEvent(kind, clip, volume, time));
+        }
         return time;
     }
 }

@@ -47,7 +47,7 @@ public struct DrawCommand
     public bool WordWrap;
 
     // Clip
-    /// <summary>The clip rectangle in screen pixels (PushClip).</summary>
+    /// <summary>The clip rectangle in screen pixels (PushClip), already intersected with the enclosing clips.</summary>
     public Rect Clip;
 }
 
@@ -99,16 +99,27 @@ public interface IRenderer
 /// <summary>What a component sees while it draws: its node, the list and the alpha of the groups above.</summary>
 public sealed class DrawContext
 {
+    // Open clips, innermost last; reused from frame to frame.
+    private readonly List<Rect> clips = new(8);
+
     internal DrawContext(DrawList list) { List = list; }
+
+    /// <summary>Starts a new frame: no clip is open.</summary>
+    internal void Begin() => clips.Clear();
+
+    /// <summary>The innermost open clip in screen pixels, or null when nothing clips.</summary>
+    public Rect? CurrentClip => clips.Count > 0 ? clips[^1] : null;
 
     public DrawList List { get; }
     public Node Node { get; internal set; } = null!;
     public float Alpha { get; internal set; } = 1;
 
     /// <summary>Fills in the geometry fields of a command for a rectangle in the current node's space.</summary>
-    public DrawCommand Geometry(DrawKind kind, Rect localRect)
+    public DrawCommand Geometry(DrawKind kind, Rect localRect) => Geometry(kind, localRect, Node.LocalToScreenMatrix);
+
+    /// <summary>As <see cref="Geometry(DrawKind, Rect)"/>, for a rectangle in a space that <paramref name="m"/> maps to the screen.</summary>
+    public DrawCommand Geometry(DrawKind kind, Rect localRect, Matrix3x2 m)
     {
-        var m = Node.LocalToScreenMatrix;
         var cmd = new DrawCommand
         {
             Kind = kind,
@@ -125,15 +136,25 @@ public sealed class DrawContext
         return cmd;
     }
 
-    /// <summary>Asks the backend to clip what follows to the current node's rectangle (screen bounds).</summary>
+    /// <summary>
+    /// Asks the backend to clip what follows to the current node's rectangle (screen bounds) within any enclosing
+    /// clip, so a backend can set the rectangle as it stands.
+    /// </summary>
     public void PushClip()
     {
         var cmd = Geometry(DrawKind.PushClip, Node.Rect);
-        cmd.Clip = Node.ScreenBounds;
+        var clip = Node.ScreenBounds;
+        if (clips.Count > 0) clip = clip.Intersect(clips[^1]);
+        cmd.Clip = clip;
+        clips.Add(clip);
         List.Add(cmd);
     }
 
-    public void PopClip() => List.Add(new DrawCommand { Kind = DrawKind.PopClip, Node = Node });
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+        List.Add(new DrawCommand { Kind = DrawKind.PopClip, Node = Node });
+    }
 
     private static Vec2 Map(Matrix3x2 m, float x, float y)
     {

@@ -230,6 +230,7 @@ public sealed class EngineLoop
     public DrawList BuildDrawList()
     {
         DrawList.Clear();
+        drawContext.Begin();
         Draw(Canvas.Root, 1f);
         return DrawList;
     }

@@ -12,6 +12,7 @@ public sealed class ResourceLibrary
     public static readonly string[] TextExtensions = [".txt", ".json", ".bytes"];
     public static readonly string[] PictureExtensions = [".png"];
     public static readonly string[] SoundExtensions = [".mp3", ".wav"];
+    private static readonly string[] AnyExtensions = [.. TextExtensions, .. PictureExtensions, .. SoundExtensions];
 
     private readonly ConcurrentDictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
 
@@ -49,41 +50,26 @@ public sealed class ResourceLibrary
     }
 
     public bool Exists(string? path) =>
-        ResolveFile(path, [.. TextExtensions, .. PictureExtensions, .. SoundExtensions]) is not null
+        ResolveFile(path, AnyExtensions) is not null
         || ResolveFolder(path) is not null;
 
     /// <summary>The text of a resource (UTF-8, byte-order mark dropped), or null with one log line.</summary>
-    public string? LoadText(string? path)
-    {
-        var file = ResolveFile(path, TextExtensions);
-        if (file is null)
-        {
-            Log.Warning("Resources: text not found: " + path);
-            return null;
-        }
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Resources: cannot read " + path + ": " + e.Message);
-            return null;
-        }
-    }
+    public string? LoadText(string? path) => Read(path, TextExtensions, "text", File.ReadAllText);
 
     /// <summary>The bytes of a resource (exact name, or with a text, picture or sound extension), or null with one log line.</summary>
-    public byte[]? LoadBytes(string? path)
+    public byte[]? LoadBytes(string? path) => Read(path, AnyExtensions, "file", File.ReadAllBytes);
+
+    private T? Read<T>(string? path, string[] extensions, string what, Func<string, T> read) where T : class
     {
-        var file = ResolveFile(path, [.. TextExtensions, .. PictureExtensions, .. SoundExtensions]);
+        var file = ResolveFile(path, extensions);
         if (file is null)
         {
-            Log.Warning("Resources: file not found: " + path);
+            Log.Warning("Resources: " + what + " not found: " + path);
             return null;
         }
         try
         {
-            return File.ReadAllBytes(file);
+            return read(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

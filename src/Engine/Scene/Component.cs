@@ -115,16 +115,22 @@ public abstract class Component
         if (active && !awoken)
         {
             awoken = true;
-            Awake();
+            try { Awake(); }
+            catch (Exception ex) { Fail("Awake", ex); }
             if (destroyed) return;
         }
         bool now = active && enabled && !Node.IsDestroyed;
         if (now == live) { if (nodeDeactivated && !active) StopAllRoutines(); return; }
         live = now;
-        if (now) OnEnable();
+        if (now)
+        {
+            try { OnEnable(); }
+            catch (Exception ex) { Fail("OnEnable", ex); }
+        }
         else
         {
-            OnDisable();
+            try { OnDisable(); }
+            catch (Exception ex) { Fail("OnDisable", ex); }
             if (nodeDeactivated || !Node.ActiveInHierarchy) StopAllRoutines();
         }
     }
@@ -132,11 +138,23 @@ public abstract class Component
     internal void DestroyNow()
     {
         if (destroyed) return;
-        if (live) { live = false; OnDisable(); }
+        if (live)
+        {
+            live = false;
+            try { OnDisable(); }
+            catch (Exception ex) { Fail("OnDisable", ex); }
+        }
         StopAllRoutines();
         destroyed = true;
-        if (awoken) OnDestroy();
+        if (!awoken) return;
+        try { OnDestroy(); }
+        catch (Exception ex) { Fail("OnDestroy", ex); }
     }
+
+    // A failing callback is logged like a failing Update: one component's fault must not leave the rest of a
+    // tree half shown or half torn down.
+    private void Fail(string what, Exception ex) =>
+        Log.Error($"{GetType().Name}.{what} on '{Node?.Name}' failed: {ex}");
 
     internal void ForgetRoutine(RoutineHandle h) => routines?.Remove(h);
 }

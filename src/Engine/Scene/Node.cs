@@ -81,7 +81,7 @@ public class Node
             keepScale = LossyScale;
         }
 
-        parent?.children!.Remove(this);
+        parent?.children?.Remove(this);
         parent = newParent;
         if (newParent is not null) (newParent.children ??= new List<Node>(4)).Add(this);
         MarkDirty();
@@ -99,14 +99,15 @@ public class Node
 
     public int SiblingIndex
     {
-        get => parent?.children!.IndexOf(this) ?? 0;
+        get => parent?.children?.IndexOf(this) ?? 0;
         set => SetSiblingIndex(value);
     }
 
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
-        var list = parent.children!;
+        var list = parent.children;
+        if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -176,7 +177,12 @@ public class Node
         {
             var c = children[i];
             bool childNow = c.activeSelf && value;
-            if (childNow != c.activeInHierarchy) c.SetActiveInHierarchy(childNow);
+            if (childNow == c.activeInHierarchy) continue;
+            c.SetActiveInHierarchy(childNow);
+            // An OnEnable or OnDisable that moved or destroyed children shifts the list: start again, as the
+            // children already done are left as they are.
+            if (children is null) return;
+            if (i >= children.Count || !ReferenceEquals(children[i], c)) i = -1;
         }
     }
 
@@ -193,7 +199,8 @@ public class Node
         var loop = EngineLoop.CurrentOrNull;
         if (parent is not null)
         {
-            parent.children!.Remove(this);
+            // The parent may be part-way through its own teardown, with its list already let go.
+            parent.children?.Remove(this);
             parent = null;
         }
         if (activeInHierarchy) SetActiveInHierarchy(false);
@@ -204,15 +211,19 @@ public class Node
     private void DestroyTree()
     {
         destroyed = true;
-        for (int i = components.Count - 1; i >= 0; i--) components[i].DestroyNow();
+        for (int i = components.Count - 1; i >= 0; i--)
+            if (i < components.Count) components[i].DestroyNow(); // an OnDestroy may remove others
         components.Clear();
         if (children is null) return;
-        foreach (var c in children)
+        // A child's OnDestroy may destroy a sibling: walk a list nobody else changes any more.
+        var kids = children;
+        children = null;
+        foreach (var c in kids)
         {
+            if (!ReferenceEquals(c.parent, this)) continue; // already destroyed, or moved away meanwhile
             c.DestroyTree();
             c.parent = null;
         }
-        children.Clear();
     }
 
     // ---------------------------------------------------------------- components
@@ -285,20 +296,22 @@ public class Node
 
     // ---------------------------------------------------------------- rect transform
 
-    public Vec2 AnchorMin { get => anchorMin; set { anchorMin = value; MarkDirty(); } }
-    public Vec2 AnchorMax { get => anchorMax; set { anchorMax = value; MarkDirty(); } }
-    public Vec2 Pivot { get => pivot; set { pivot = value; MarkDirty(); } }
+    // Layouts and animations write the same values frame after frame; an unchanged value keeps the subtree's
+    // cached transforms.
+    public Vec2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; MarkDirty(); } }
+    public Vec2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; MarkDirty(); } }
+    public Vec2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; MarkDirty(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vec2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; MarkDirty(); } }
+    public Vec2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; MarkDirty(); } }
 
     /// <summary>Size added to the span of the anchors (equals the size when both anchors coincide).</summary>
-    public Vec2 SizeDelta { get => sizeDelta; set { sizeDelta = value; MarkDirty(); } }
+    public Vec2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; MarkDirty(); } }
 
-    public Vec3 LocalScale { get => localScale; set { localScale = value; MarkDirty(); } }
+    public Vec3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkDirty(); } }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => localRotation; set { localRotation = value; MarkDirty(); } }
+    public float LocalRotation { get => localRotation; set { if (localRotation == value) return; localRotation = value; MarkDirty(); } }
 
     /// <summary>Sets anchors and keeps nothing else: convenient for stretch-to-parent set-ups.</summary>
     public void SetAnchors(Vec2 min, Vec2 max) { anchorMin = min; anchorMax = max; MarkDirty(); }

@@ -46,7 +46,13 @@ public sealed class TweenManager
             var t = list[i];
             if (!t.IsActive) continue;
             if (t.Target is { IsDestroyed: true }) { t.Kill(); continue; }
-            t.Advance(dt);
+            try { t.Advance(dt); }
+            catch (Exception ex)
+            {
+                // A setter that throws would throw again every frame: the tween ends here, the frame goes on.
+                Log.Error($"Tween on '{t.Target?.Name}' failed and was killed: {ex}");
+                t.Kill();
+            }
         }
         list.RemoveAll(static t => !t.IsActive);
     }

@@ -4,16 +4,16 @@ namespace MahjongTamberlo.Engine;
 public static class Tweens
 {
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        Make(getter, setter, end, duration, Mathf.LerpUnclamped, static (a, b) => a + b, null);
+        Make(getter, setter, end, duration, null);
 
     public static Tweener<Vec2> To(Func<Vec2> getter, Action<Vec2> setter, Vec2 end, float duration) =>
-        Make(getter, setter, end, duration, LerpVec2, static (a, b) => a + b, null);
+        Make(getter, setter, end, duration, null);
 
     public static Tweener<Vec3> To(Func<Vec3> getter, Action<Vec3> setter, Vec3 end, float duration) =>
-        Make(getter, setter, end, duration, LerpVec3, static (a, b) => a + b, null);
+        Make(getter, setter, end, duration, null);
 
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        Make(getter, setter, end, duration, Color.Lerp, null, null);
+        Make(getter, setter, end, duration, null);
 
     /// <summary>A float from one value to another, handed to a callback each frame.</summary>
     public static Tweener<float> Float(float from, float to, float duration, Action<float> onValue)
@@ -48,6 +48,19 @@ public static class Tweens
         EngineLoop.Current.Tweens.Add(t);
         return t;
     }
+
+    // The value kinds' own interpolation and (for relative tweens) addition; colours have no addition.
+    internal static Tweener<float> Make(Func<float> getter, Action<float> setter, float end, float duration, Node? target) =>
+        Make(getter, setter, end, duration, Mathf.LerpUnclamped, static (a, b) => a + b, target);
+
+    internal static Tweener<Vec2> Make(Func<Vec2> getter, Action<Vec2> setter, Vec2 end, float duration, Node? target) =>
+        Make(getter, setter, end, duration, LerpVec2, static (a, b) => a + b, target);
+
+    internal static Tweener<Vec3> Make(Func<Vec3> getter, Action<Vec3> setter, Vec3 end, float duration, Node? target) =>
+        Make(getter, setter, end, duration, LerpVec3, static (a, b) => a + b, target);
+
+    internal static Tweener<Color> Make(Func<Color> getter, Action<Color> setter, Color end, float duration, Node? target) =>
+        Make(getter, setter, end, duration, Color.Lerp, null, target);
 
     internal static Vec2 LerpVec2(Vec2 a, Vec2 b, float t) => new(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t);
 

@@ -15,6 +15,7 @@ public sealed class RecyclingGrid : Component
     private readonly Dictionary<int, Node> _shown = [];
     private readonly Dictionary<string, Stack<Node>> _pool = new(StringComparer.Ordinal);
     private readonly Dictionary<Node, string> _kind = new(ReferenceEqualityComparer.Instance);
+    private readonly List<int> _leaving = []; // reused: scrolling recycles rows every frame
     private ScrollView? _scrollView;
     private ScrollView? _subscribed;
     private int _first = -1, _last = -1;
@@ -86,7 +87,7 @@ public sealed class RecyclingGrid : Component
     public void SetCount(int count)
     {
         Count = Math.Max(0, count);
-        foreach (var index in _shown.Keys.Where(i => i >= Count).ToList()) Recycle(index);
+        RecycleOutside(0, Count - 1);
         ResizeContent();
         Refresh();
     }
@@ -121,7 +122,7 @@ public sealed class RecyclingGrid : Component
     /// <summary>Asks the provider again for every cell in view (after the data behind them changed).</summary>
     public void RefreshAllShownCells()
     {
-        foreach (var index in _shown.Keys.ToList()) Recycle(index);
+        RecycleOutside(0, -1);
         _first = _last = -1;
         Refresh();
     }
@@ -203,7 +204,7 @@ public sealed class RecyclingGrid : Component
         _dirty = false;
         _first = first;
         _last = last;
-        foreach (var index in _shown.Keys.Where(i => i < first || i > last).ToList()) Recycle(index);
+        RecycleOutside(first, last);
         for (int i = first; i <= last; i++)
             if (!_shown.ContainsKey(i)) Show(i);
     }
@@ -249,10 +250,27 @@ public sealed class RecyclingGrid : Component
         cell.AnchoredPosition = new Vec2(left + CellSize.X * pivot.X, -(top + CellSize.Y * (1f - pivot.Y)));
     }
 
+    /// <summary>Recycles every shown cell whose index is not in first..last (an empty range takes them all).</summary>
+    private void RecycleOutside(int first, int last)
+    {
+        // Hiding a cell runs its components' OnDisable, which may reach back into the grid: each call works on
+        // its own stretch of the buffer.
+        int start = _leaving.Count;
+        foreach (var index in _shown.Keys)
+            if (index < first || index > last) _leaving.Add(index);
+        int end = _leaving.Count;
+        for (int i = start; i < end; i++) Recycle(_leaving[i]);
+        _leaving.RemoveRange(start, _leaving.Count - start);
+    }
+
     private void Recycle(int index)
     {
         if (!_shown.Remove(index, out var cell)) return;
-        if (cell.IsDestroyed) return;
+        if (cell.IsDestroyed)
+        {
+            _kind.Remove(cell);
+            return;
+        }
         if (!_kind.TryGetValue(cell, out var kind))
         {
             // Not one of ours: the provider owns it, so only hide it.
@@ -289,7 +307,7 @@ public sealed class RecyclingGrid : Component
 
     private void ClearShown()
     {
-        foreach (var index in _shown.Keys.ToList()) Recycle(index);
+        RecycleOutside(0, -1);
         _first = _last = -1;
         _dirty = true;
     }

@@ -436,23 +436,16 @@ public sealed class ScrollView : Component, IPointerDownHandler, IBeginDragHandl
     }
 
     // Converts a displacement in viewport units to the content's anchored-position units (its parent's space).
-    private Vec2 ToContentUnits(Vec2 viewDelta)
-    {
-        var parent = _content!.Parent;
-        var view = ViewNode;
-        if (parent is null || ReferenceEquals(parent, view)) return viewDelta;
-        var a = parent.ScreenToLocal(view.LocalToScreen(Vec2.Zero));
-        var b = parent.ScreenToLocal(view.LocalToScreen(viewDelta));
-        return b - a;
-    }
+    private Vec2 ToContentUnits(Vec2 viewDelta) => Convert(viewDelta, ViewNode, _content!.Parent);
 
-    private Vec2 ToViewUnits(Vec2 contentDelta)
+    private Vec2 ToViewUnits(Vec2 contentDelta) => Convert(contentDelta, _content!.Parent, ViewNode);
+
+    // A displacement in one node's space as seen in another's; as it is when either is missing or they are one.
+    private static Vec2 Convert(Vec2 delta, Node? from, Node? to)
     {
-        var parent = _content!.Parent;
-        var view = ViewNode;
-        if (parent is null || ReferenceEquals(parent, view)) return contentDelta;
-        var a = view.ScreenToLocal(parent.LocalToScreen(Vec2.Zero));
-        var b = view.ScreenToLocal(parent.LocalToScreen(contentDelta));
+        if (from is null || to is null || ReferenceEquals(from, to)) return delta;
+        var a = to.ScreenToLocal(from.LocalToScreen(Vec2.Zero));
+        var b = to.ScreenToLocal(from.LocalToScreen(delta));
         return b - a;
     }
 

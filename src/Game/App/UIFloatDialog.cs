@@ -55,12 +55,12 @@ public class UIFloatDialog : UIDialog
 
     public override void DoAfterClose()
     {
-        if (Node.IsDestroyed)
-            return;
-        OrvFloatDialog.LeaveParent(this, floatParentDialog, handTopBack: true);
-        RunOnce(afterCloseCallback, () => afterCloseCallback = null);
-        AfterClose();
-        Node.Destroy();
+        OrvFloatDialog.FinishClose(this, floatParentDialog);
+    }
+
+    public override void OnDestroy()
+    {
+        OrvFloatDialog.ForgetDestroyed(this, floatParentDialog);
     }
 
     /// <summary>

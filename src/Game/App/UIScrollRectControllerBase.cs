@@ -44,10 +44,19 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
 
     private RoutineHandle? mAutoScrollRoutine;
     private RoutineHandle? mVisibleRoutine;
+    private ScrollView? mFollowed;
 
     public override void Start()
     {
         SetUp();
+    }
+
+    // The scroll view may outlive the controller; a handler left behind would keep working on a dead list.
+    public override void OnDestroy()
+    {
+        if (mFollowed != null)
+            mFollowed.OnValueChanged -= SetVerticalItemsVisible;
+        mFollowed = null;
     }
 
     public List<Node> GetPages() => pages;
@@ -73,7 +82,10 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
         // Drags reach the scroll view only through this controller, once their axis is known.
         mScrollRect.ReceivesPointerEvents = false;
         if (verticalScroll)
-            mScrollRect.OnValueChanged += SetVerticalItemsVisible;
+        {
+            mFollowed = mScrollRect;
+            mFollowed.OnValueChanged += SetVerticalItemsVisible;
+        }
     }
 
     /// <summary>Builds <paramref name="num"/> pages and dots from the samples (page 0 is the sample itself).</summary>
@@ -85,25 +97,18 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
         if (pageSample != null)
         {
             pages.Add(pageSample);
-            for (var i = 1; i < num; i++)
+            var i = 1;
+            foreach (var page in CopiesOf(pageSample, num - 1))
             {
-                var page = NodeCopy.Instantiate(pageSample);
-                if (page == null)
-                    break;
-                page.SetParent(pageSample.Parent, false);
                 pages.Add(page);
-                page.AnchoredPosition = new Vec2(pageSampleX * i, 0);
+                page.AnchoredPosition = new Vec2(pageSampleX * i++, 0);
             }
         }
         if (titleSample != null)
         {
             titles.Add(titleSample);
-            for (var i = 1; i < num; i++)
+            foreach (var copy in CopiesOf(titleSample.Node, num - 1))
             {
-                var copy = NodeCopy.Instantiate(titleSample.Node);
-                if (copy == null)
-                    break;
-                copy.SetParent(titleSample.Node.Parent, false);
                 var label = copy.GetComponent<Label>();
                 if (label != null)
                     titles.Add(label);
@@ -112,14 +117,20 @@ public abstract class UIScrollRectControllerBase : Component, IBeginDragHandler,
         if (toggleSample != null)
         {
             toggles.Add(toggleSample);
-            for (var i = 1; i < num; i++)
-            {
-                var copy = NodeCopy.Instantiate(toggleSample);
-                if (copy == null)
-                    break;
-                copy.SetParent(toggleSample.Parent, false);
-                toggles.Add(copy);
-            }
+            toggles.AddRange(CopiesOf(toggleSample, num - 1));
+        }
+    }
+
+    // Up to n copies of a sample, each placed beside it under the same parent; stops at the first that fails.
+    private static IEnumerable<Node> CopiesOf(Node sample, int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            var copy = NodeCopy.Instantiate(sample);
+            if (copy == null)
+                yield break;
+            copy.SetParent(sample.Parent, false);
+            yield return copy;
         }
     }
 

@@ -28,6 +28,20 @@ public class ParticleBurstTests
         host.RunFrames(1);
         Assert.Equal(12, ParticleImages(host, node));
         Assert.All(host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Image), c => Assert.Equal(1f, c.Color.R));
+        // Each image sits where its particle has flown to, its corners mapped by the particle's own transform.
+        host.RunFrames(2);
+        var images = host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Image).ToArray();
+        for (int i = 0; i < images.Length; i++)
+        {
+            var expected = node.LocalToScreen(burst.GetParticle(i).Position);
+            Assert.NotEqual(node.WorldPosition, expected);
+            var centre = (images[i].TopLeft + images[i].BottomRight) * 0.5f;
+            Assert.Equal(expected.X, centre.X, 3);
+            Assert.Equal(expected.Y, centre.Y, 3);
+            var pivot = System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, images[i].Transform);
+            Assert.Equal(expected.X, pivot.X, 3);
+            Assert.Equal(expected.Y, pivot.Y, 3);
+        }
 
         host.RunSeconds(0.6);
         Assert.Equal(0, burst.AliveCount);

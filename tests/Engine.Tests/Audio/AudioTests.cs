@@ -231,6 +231,21 @@ public class SilentAudioBackendTests
     }
 
     [Fact]
+    public void A_long_session_keeps_a_bounded_history_of_the_latest_requests()
+    {
+        var backend = new SilentAudioBackend();
+        var tap = Clip("Sound/tap", 0.1f);
+        for (var i = 0; i < SilentAudioBackend.HistoryLimit * 3; i++)
+            backend.PlayEffect(tap, 1);
+
+        var events = backend.Events;
+        Assert.InRange(events.Count, SilentAudioBackend.HistoryLimit / 2, SilentAudioBackend.HistoryLimit);
+        Assert.Equal(SilentAudioBackend.HistoryLimit * 3.0, events[^1].Time);
+        Assert.Equal(events.Select(e => e.Time).Order(), events.Select(e => e.Time)); // still oldest first, no gaps
+        Assert.Equal(events.Count - 1, events[^1].Time - events[0].Time);
+    }
+
+    [Fact]
     public void Without_a_clock_requests_are_numbered()
     {
         var backend = new SilentAudioBackend();

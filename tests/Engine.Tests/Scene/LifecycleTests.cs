@@ -159,6 +159,79 @@ public class LifecycleTests
         Assert.Equal(0, pb.Updates); // destroyed before its turn came
     }
 
+    [Fact]
+    public void TearingDownASubtreeSurvivesCallbacksThatDestroyOrThrow()
+    {
+        var host = new HeadlessHost();
+        var screen = new Node("screen");
+        host.Root.AddChild(screen);
+        var popup = new Node("popup");
+        var shade = new Node("shade");
+        var broken = new Node("broken");
+        var last = new Node("last");
+        foreach (var n in new[] { popup, shade, broken, last }) screen.AddChild(n);
+        // The pop-up takes its shade with it, a sibling that the screen's teardown has yet to reach.
+        popup.AddComponent<DestroyOnDestroy>().Other = shade;
+        broken.AddComponent<ThrowOnTeardown>();
+        var lastProbe = last.AddComponent<Probe>();
+        var ticks = new List<int>();
+        var routine = lastProbe.StartRoutine(lastProbe.Ticker(ticks));
+        host.RunFrames(1);
+
+        using var log = Log.Capture();
+        screen.Destroy();
+
+        Assert.All(new[] { screen, popup, shade, broken, last }, n => Assert.True(n.IsDestroyed));
+        Assert.Contains("OnDestroy", lastProbe.Calls);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(2, log.Errors.Count); // OnDisable and OnDestroy of the broken one, each logged
+        Assert.All(log.Errors, l => Assert.Contains("ThrowOnTeardown", l.Text, StringComparison.Ordinal));
+        host.RunFrames(1);
+        Assert.Empty(host.Root.Children);
+    }
+
+    [Fact]
+    public void HidingAParentReachesEveryChildEvenWhenOneLeavesOnTheWay()
+    {
+        var host = new HeadlessHost();
+        var list = new Node("list");
+        host.Root.AddChild(list);
+        var leaving = new Node("leaving");
+        var next = new Node("next");
+        list.AddChild(leaving);
+        list.AddChild(next);
+        leaving.AddComponent<DestroySelfOnDisable>();
+        var probe = next.AddComponent<Probe>();
+        var ticks = new List<int>();
+        var routine = probe.StartRoutine(probe.Ticker(ticks));
+        host.RunFrames(1);
+
+        list.SetActive(false);
+
+        Assert.True(leaving.IsDestroyed);
+        Assert.False(next.ActiveInHierarchy);
+        Assert.False(probe.IsActiveAndEnabled);
+        Assert.Equal("OnDisable", probe.Calls[^1]);
+        Assert.False(routine.IsRunning);
+    }
+
+    private sealed class DestroySelfOnDisable : Component
+    {
+        public override void OnDisable() => Node.Destroy();
+    }
+
+    private sealed class DestroyOnDestroy : Component
+    {
+        public Node? Other;
+        public override void OnDestroy() => Other?.Destroy();
+    }
+
+    private sealed class ThrowOnTeardown : Component
+    {
+        public override void OnDisable() => throw new InvalidOperationException("disable failed");
+        public override void OnDestroy() => throw new InvalidOperationException("destroy failed");
+    }
+
     private sealed class SelfDestroy : Component
     {
         public Node? Also;

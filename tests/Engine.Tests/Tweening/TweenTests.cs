@@ -222,6 +222,22 @@ public class TweenTests
     }
 
     [Fact]
+    public void ATweenWhoseSetterFailsIsKilledAndTheOthersPlayOn()
+    {
+        using var capture = Log.Capture();
+        int calls = 0;
+        var broken = Tweens.To(() => 0f, v => { calls++; throw new InvalidOperationException("label gone"); }, 1f, 0.05f);
+        node.DoScale(2, 0.05f);
+
+        host.RunFrames(10);
+
+        Assert.Equal(1, calls);
+        Assert.False(broken.IsActive);
+        Assert.Equal(2, node.LocalScale.X);
+        Assert.Contains(capture.Errors, l => l.Text.Contains("label gone", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void FromJumpsToTheGivenValueAndPlaysBack()
     {
         node.AnchoredPosition = new Vec2(30, 0);

@@ -139,4 +139,42 @@ public class LayoutAndMaskTests
         host.TapAt(wide.LocalToScreen(new Vec2(50, 0)));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void ANestedMaskClipsToTheOverlapOfItsOwnRectangleAndTheEnclosingOne()
+    {
+        var host = new HeadlessHost();
+        var outer = new Node("Outer") { SizeDelta = new Vec2(200, 200) };
+        outer.AddComponent<RectMask>();
+        host.Root.AddChild(outer);
+        // The inner mask sticks out of the outer one to the right and upwards.
+        var inner = new Node("Inner") { SizeDelta = new Vec2(200, 200), AnchoredPosition = new Vec2(100, 100) };
+        inner.AddComponent<RectMask>();
+        outer.AddChild(inner);
+        var item = new Node("Item") { SizeDelta = new Vec2(600, 600) };
+        item.AddComponent<Image>();
+        int clicks = 0;
+        item.AddComponent<Button>().OnClick += () => clicks++;
+        inner.AddChild(item);
+        var after = new Node("After") { SizeDelta = new Vec2(10, 10) };
+        after.AddComponent<RectMask>();
+        host.Root.AddChild(after);
+
+        host.RunFrames(1);
+        var clips = host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.PushClip).ToList();
+        var overlap = outer.ScreenBounds.Intersect(inner.ScreenBounds);
+        Assert.True(overlap.Width > 0 && overlap.Width < inner.ScreenBounds.Width);
+        Assert.Equal(outer.ScreenBounds, clips[0].Clip);
+        Assert.Equal(overlap, clips[1].Clip);
+        // Once both are popped, a sibling's clip is its own rectangle again.
+        Assert.Equal(after.ScreenBounds, clips[2].Clip);
+
+        host.RunFrames(1);
+        Assert.Equal(overlap, host.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.PushClip).ElementAt(1).Clip);
+
+        host.TapAt(inner.LocalToScreen(new Vec2(80, 80))); // inside the inner mask, outside the outer one
+        Assert.Equal(0, clicks);
+        host.TapAt(inner.LocalToScreen(new Vec2(-80, -80))); // inside both
+        Assert.Equal(1, clicks);
+    }
 }

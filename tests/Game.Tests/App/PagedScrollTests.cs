@@ -226,6 +226,32 @@ public sealed class PagedScrollTests
     }
 
     [Fact]
+    public void A_removed_controller_no_longer_follows_the_scroll_view()
+    {
+        using var log = Log.Capture();
+        var f = new PagedScrollFixture<UIScrollRectController>();
+        f.Controller.verticalScroll = true;
+        f.Host.RunFrames(1);
+        f.Controller.SetMaxPageNum(1, null);
+        f.Controller.LocateTargetVerticalItem(0, 0, false, false);
+        f.Host.RunFrames(1);
+        var page = f.Controller.pages[0];
+        var first = page.Children[0].GetComponent<RecordingItem>()!;
+
+        page.AnchoredPosition = new Vec2(0, 200);
+        f.Host.RunFrames(1);
+        Assert.False(first.States[^1]); // the scroll view's move reached the controller
+        var seen = first.States.Count;
+
+        f.Controller.Destroy();
+        page.AnchoredPosition = new Vec2(0, 0);
+        f.Host.RunFrames(1);
+
+        Assert.Equal(seen, first.States.Count);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void An_animated_list_move_refreshes_visibility_after_each_step()
     {
         var f = new PagedScrollFixture<UIScrollRectController>();

@@ -83,5 +83,10 @@ public sealed class OrvPrefsTests
         var uneven = GameSaveData.FromJson<OrvSerialization<string, int>>("{\"keys\":[\"x\",\"y\",\"z\"],\"values\":[7,8]}")!;
         Assert.Equal(new Dictionary<string, int> { ["x"] = 7, ["y"] = 8 }, uneven.ToDictionary());
         Assert.Empty(GameSaveData.FromJson<OrvSerialization<string, int>>("{}")!.ToDictionary());
+
+        // Damaged texts: a null key drops its pair, a null list reads as empty.
+        var nullKey = GameSaveData.FromJson<OrvSerialization<string, int>>("{\"keys\":[\"x\",null,\"z\"],\"values\":[7,8,9]}")!;
+        Assert.Equal(new Dictionary<string, int> { ["x"] = 7, ["z"] = 9 }, nullKey.ToDictionary());
+        Assert.Empty(GameSaveData.FromJson<OrvSerialization<int>>("{\"target\":null}")!.ToList());
     }
 }

@@ -69,6 +69,24 @@ public sealed class BackKeyTests
     }
 
     [Fact]
+    public void A_pop_up_destroyed_without_closing_no_longer_holds_back_the_screen()
+    {
+        var screen = _f.Screen<RecordingView>("Home");
+        screen.Show(true);
+        var popup = OrvFloatDialog.Create<RecordingPopup>(_f.Root, ViewFixture.PopupTemplate<RecordingPopup>())!;
+        popup.Show(true);
+        _f.Host.RunFrames(1);
+
+        popup.Node.Destroy();
+        _f.Host.RunFrames(1);
+
+        Assert.Empty(screen.GetFloatSonDialog());
+        Assert.Same(screen, ViewFixture.Top);
+        _f.Host.PressBack();
+        Assert.False(screen.IsShow());
+    }
+
+    [Fact]
     public void Do_close_is_the_back_key()
     {
         var screen = _f.Screen<RecordingView>("Home");

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace Orv;
 
 /// <summary>Carries a list through the record serializer, which stores only plain fields.</summary>
-public sealed class OrvSerialization<T>
+public sealed class OrvSerialization<T> : IJsonOnDeserialized
 {
     public List<T> target = [];
 
@@ -17,6 +17,9 @@ public sealed class OrvSerialization<T>
     }
 
     public List<T> ToList() => target;
+
+    // A stored "target": null reads as an empty list rather than handing null to the caller.
+    void IJsonOnDeserialized.OnDeserialized() => target ??= [];
 }
 
 /// <summary>
@@ -48,7 +51,10 @@ public sealed class OrvSerialization<TKey, TValue> : IJsonOnSerializing, IJsonOn
         values = [.. target.Values];
     }
 
-    /// <summary>Builds the dictionary from the first min(keys, values) pairs, in list order.</summary>
+    /// <summary>
+    /// Builds the dictionary from the first min(keys, values) pairs, in list order. A pair whose key is null
+    /// (damaged text) has nowhere to go and is dropped.
+    /// </summary>
     public void OnAfterDeserialize()
     {
         keys ??= [];
@@ -56,7 +62,10 @@ public sealed class OrvSerialization<TKey, TValue> : IJsonOnSerializing, IJsonOn
         var count = Math.Min(keys.Count, values.Count);
         target = new Dictionary<TKey, TValue>(count);
         for (var i = 0; i < count; i++)
-            target[keys[i]] = values[i];
+        {
+            if (keys[i] is { } key)
+                target[key] = values[i];
+        }
     }
 
     void IJsonOnSerializing.OnSerializing() => OnBeforeSerialize();

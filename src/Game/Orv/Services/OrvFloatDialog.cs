@@ -49,13 +49,36 @@ public class OrvFloatDialog : OrvView
 
     public override void DoAfterClose()
     {
+        FinishClose(this, floatParentDialog);
+    }
+
+    /// <summary>The end of a pop-up's close: hand the top back, run the one-shot hook and AfterClose, destroy.</summary>
+    internal static void FinishClose(OrvView popup, OrvView? parent)
+    {
         // A pop-up is closed once; a second request reaches a destroyed object.
-        if (Node.IsDestroyed)
+        if (popup.Node.IsDestroyed)
             return;
-        LeaveParent(this, floatParentDialog, handTopBack: true);
-        RunOnce(afterCloseCallback, () => afterCloseCallback = null);
-        AfterClose();
-        Node.Destroy();
+        LeaveParent(popup, parent, handTopBack: true);
+        RunOnce(popup.afterCloseCallback, () => popup.afterCloseCallback = null);
+        popup.AfterClose();
+        popup.Node.Destroy();
+    }
+
+    public override void OnDestroy()
+    {
+        ForgetDestroyed(this, floatParentDialog);
+    }
+
+    /// <summary>
+    /// A pop-up destroyed without closing (its object removed by other code) still leaves its parent's list:
+    /// otherwise the parent would wait for it for ever and never answer the back key again.
+    /// </summary>
+    internal static void ForgetDestroyed(OrvView popup, OrvView? parent)
+    {
+        if (parent == null || !parent.floatSonDialog.Contains(popup))
+            return;
+        var wasTop = !CurrentTopDialog.IsQuitting && CurrentTopDialog.HasInstance && ReferenceEquals(CurrentTopDialog.Top, popup);
+        LeaveParent(popup, parent, handTopBack: wasTop);
     }
 
     /// <summary>Registers <paramref name="popup"/> on the current top view and makes it the top.</summary>
