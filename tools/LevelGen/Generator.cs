@@ -46,13 +46,16 @@ public sealed class Generator
             int slot = Ladder.IsGift(n % 100) ? n / 5 : n - n / 5;
             int round = slot / pool.Length;
             var order = Enumerable.Range(0, pool.Length).OrderBy(i => Mix(_seed, 11, round, i)).ToArray();
-            return pool[order[(slot + attempt) % pool.Length]];
+            // The last level of the ladder is the grand turtle.
+            if (n == PackLevels - 1 && attempt == 0)
+                return Shapes.All.First(s => s.Name == "turtle");
+            return pool[order[(slot + attempt * 7) % pool.Length]];
         }
         // Daily: every family once before any comes back, so a month sees thirty different shapes.
         Shape[] all = Shapes.All;
         int r = (n - 1) / all.Length;
         var o = Enumerable.Range(0, all.Length).OrderBy(i => Mix(_seed, 13, r, i)).ToArray();
-        return all[o[(n - 1 + attempt) % all.Length]];
+        return all[o[(n - 1 + attempt * 7) % all.Length]];
     }
 
     public Level Make(int set, int n, int attempt)
@@ -77,6 +80,8 @@ public sealed class Generator
         {
             for (int ny = 2; ny <= 8; ny++)
             {
+                if (!shape.Fits(nx, ny))
+                    continue;
                 if (nx * ny * 0.3 > target.Tiles * 1.6 || nx * ny * target.Layers < target.Tiles * 0.8)
                     continue;
                 foreach (Lattice lat in lattices)

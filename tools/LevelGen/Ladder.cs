@@ -13,7 +13,7 @@ public static class Ladder
     public static readonly string[] PackNames =
         ["SIMPLE", "NORMAL", "REGULAR", "MEDIUM", "CHALLENGE", "DIFFICULT", "COMPLEX", "ADVANCED", "MARVELOUS", "EXPERT", "MASTER", "LENGEND"];
 
-    static readonly int[] MinTiles = [20, 36, 48, 60, 72, 84, 96, 104, 112, 120, 128, 136];
+    static readonly int[] MinTiles = [20, 36, 48, 60, 72, 84, 96, 104, 112, 124, 136, 144];
     static readonly int[] MaxTiles = [48, 64, 76, 88, 100, 112, 120, 128, 136, 144, 144, 144];
     static readonly int[] MinLayers = [1, 2, 2, 3, 3, 3, 4, 4, 5, 5, 5, 6];
     static readonly int[] MaxLayers = [2, 2, 3, 3, 4, 4, 5, 5, 5, 6, 6, 7];
