@@ -15,6 +15,7 @@ public sealed class Generator
     public const int DailyBoards = 360;
     const int DealChecks = 160;
     const double MinFirstDealRate = 0.99;
+    const int Choices = 5;
 
     readonly int _seed;
 
@@ -113,16 +114,31 @@ public sealed class Generator
                 }
             }
         }
-        foreach (var (_, recipe, tiles) in candidates.OrderBy(c => c.score).Take(40))
+        // Of the first few boards that deal well, take the one whose measured difficulty is nearest the ladder's.
+        Level? best = null;
+        double bestCost = double.MaxValue;
+        int found = 0;
+        foreach (var (geometry, recipe, tiles) in candidates.OrderBy(c => c.score).Take(40))
         {
             List<Place> trimmed = Builder.Trim(tiles, target.Tiles);
             if (trimmed.Count < 2 || trimmed.Count % 2 == 1)
                 continue;
             var layout = new Layout(trimmed);
             double rate = new Sim(layout).FirstDealRate(DealChecks, Mix(_seed, set, n, attempt, 7));
-            if (rate >= MinFirstDealRate)
-                return new Level(layout, recipe, target, rate);
+            if (rate < MinFirstDealRate)
+                continue;
+            Measures m = Measure.Of(layout, target.Pack, Mix(_seed, set, n, attempt, 9), games: 12);
+            double cost = geometry + (target.Pack >= 9 ? 8 : 3) * Math.Abs(m.Score - target.Score);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = new Level(layout, recipe, target, rate);
+            }
+            if (++found == (target.Pack >= 9 ? 2 * Choices : Choices))
+                break;
         }
+        if (best is not null)
+            return best;
         if (attempt >= 12)
             throw new InvalidOperationException($"no board for set {set} number {n}");
         return Make(set, n, attempt + 1);

@@ -60,6 +60,16 @@ internal static class Program
                 }
                 return 0;
             }
+            case "measures":
+            {
+                // One line per pack level: what the simulated players saw and the score.
+                var lines = new Validator(assets).Lines(Validator.NormalPath);
+                var m = new Measures[lines.Count];
+                Parallel.For(0, lines.Count, i => m[i] = Measure.Of(Layout.Parse(lines[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 5, i)));
+                for (int i = 0; i < m.Length; i++)
+                    Console.WriteLine($"{i}\t{m[i].Tiles}\t{m[i].Layers}\t{m[i].FreeTiles:F1}\t{m[i].FreePairs:F2}\t{m[i].Scan:F2}\t{m[i].StuckRate:F2}\t{m[i].Score:F1}\t{m[i].MedianSeconds:F0}");
+                return 0;
+            }
             case "report":
                 Console.Write(Output.Report(assets));
                 return 0;
