@@ -16,6 +16,8 @@ public sealed record Recipe(Shape Shape, int Nx, int Ny, Lattice Lattice, int La
 public static class Builder
 {
     const int Axis = 17;
+    // A tile at column c has its mirror twin at column Mirror - c.
+    const int Mirror = 2 * Axis - 2;
 
     public static List<Place> Build(Recipe r)
     {
@@ -72,9 +74,11 @@ public static class Builder
         bool Has(int rr, int cc) => cells.Contains((rr, cc));
         var result = new List<Place>();
         var taken = new HashSet<(int, int)>();
-        foreach (Place p in below.OrderBy(p => p.Row).ThenBy(p => p.Col))
+        // Shifted both ways, inner places first, so the layer can come out as its own mirror image.
+        var places = below.Select(p => (p.Row + dr, p.Col + dc)).Concat(below.Select(p => (p.Row + dr, p.Col - dc)))
+            .Distinct().OrderBy(q => q.Item1).ThenBy(q => Math.Abs(2 * q.Item2 - Mirror)).ThenBy(q => q.Item2);
+        foreach (var (r, c) in places)
         {
-            int r = p.Row + dr, c = p.Col + dc;
             if (!(Has(r, c) && Has(r + 1, c) && Has(r, c + 1) && Has(r + 1, c + 1)))
                 continue;
             int sides = 0;
@@ -93,7 +97,8 @@ public static class Builder
             taken.Add((r, c));
             result.Add(new Place(l, r, c));
         }
-        return result;
+        var kept = new HashSet<(int, int)>(result.Select(p => (p.Row, p.Col)));
+        return result.Where(p => kept.Contains((p.Row, Mirror - p.Col))).ToList();
     }
 
     /// <summary>
@@ -103,8 +108,7 @@ public static class Builder
     public static List<Place> Trim(List<Place> tiles, int target)
     {
         var set = new HashSet<Place>(tiles);
-        int minC = tiles.Min(t => t.Col), maxC = tiles.Max(t => t.Col);
-        int m = minC + maxC;
+        const int m = Mirror;
         Place Twin(Place p) => new(p.Layer, p.Row, m - p.Col);
         bool Free(Place p) => !set.Any(q => q.Layer == p.Layer + 1 && Math.Abs(q.Row - p.Row) <= 1 && Math.Abs(q.Col - p.Col) <= 1);
         double cr = tiles.Average(t => t.Row);

@@ -15,6 +15,7 @@ public sealed class Generator
     public const int DailyBoards = 360;
     const int DealChecks = 160;
     const double MinFirstDealRate = 0.99;
+    const int Choices = 5;
 
     readonly int _seed;
 
@@ -46,13 +47,16 @@ public sealed class Generator
             int slot = Ladder.IsGift(n % 100) ? n / 5 : n - n / 5;
             int round = slot / pool.Length;
             var order = Enumerable.Range(0, pool.Length).OrderBy(i => Mix(_seed, 11, round, i)).ToArray();
-            return pool[order[(slot + attempt) % pool.Length]];
+            // The last level of the ladder is the grand turtle.
+            if (n == PackLevels - 1 && attempt == 0)
+                return Shapes.All.First(s => s.Name == "turtle");
+            return pool[order[(slot + attempt * 7) % pool.Length]];
         }
         // Daily: every family once before any comes back, so a month sees thirty different shapes.
         Shape[] all = Shapes.All;
         int r = (n - 1) / all.Length;
         var o = Enumerable.Range(0, all.Length).OrderBy(i => Mix(_seed, 13, r, i)).ToArray();
-        return all[o[(n - 1 + attempt) % all.Length]];
+        return all[o[(n - 1 + attempt * 7) % all.Length]];
     }
 
     public Level Make(int set, int n, int attempt)
@@ -77,6 +81,8 @@ public sealed class Generator
         {
             for (int ny = 2; ny <= 8; ny++)
             {
+                if (!shape.Fits(nx, ny))
+                    continue;
                 if (nx * ny * 0.3 > target.Tiles * 1.6 || nx * ny * target.Layers < target.Tiles * 0.8)
                     continue;
                 foreach (Lattice lat in lattices)
@@ -108,16 +114,31 @@ public sealed class Generator
                 }
             }
         }
-        foreach (var (_, recipe, tiles) in candidates.OrderBy(c => c.score).Take(40))
+        // Of the first few boards that deal well, take the one whose measured difficulty is nearest the ladder's.
+        Level? best = null;
+        double bestCost = double.MaxValue;
+        int found = 0;
+        foreach (var (geometry, recipe, tiles) in candidates.OrderBy(c => c.score).Take(40))
         {
             List<Place> trimmed = Builder.Trim(tiles, target.Tiles);
             if (trimmed.Count < 2 || trimmed.Count % 2 == 1)
                 continue;
             var layout = new Layout(trimmed);
             double rate = new Sim(layout).FirstDealRate(DealChecks, Mix(_seed, set, n, attempt, 7));
-            if (rate >= MinFirstDealRate)
-                return new Level(layout, recipe, target, rate);
+            if (rate < MinFirstDealRate)
+                continue;
+            Measures m = Measure.Of(layout, target.Pack, Mix(_seed, set, n, attempt, 9), games: 12);
+            double cost = geometry + (target.Pack >= 9 ? 8 : 3) * Math.Abs(m.Score - target.Score);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = new Level(layout, recipe, target, rate);
+            }
+            if (++found == (target.Pack >= 9 ? 2 * Choices : Choices))
+                break;
         }
+        if (best is not null)
+            return best;
         if (attempt >= 12)
             throw new InvalidOperationException($"no board for set {set} number {n}");
         return Make(set, n, attempt + 1);

@@ -15,14 +15,14 @@ public static class Measure
 {
     public const int Games = 32;
 
-    public static Measures Of(Layout layout, int pack, int seed)
+    public static Measures Of(Layout layout, int pack, int seed, int games = Games)
     {
         var sim = new Sim(layout);
         var pairOf = new int[sim.Count];
         double free = 0, pairs = 0, scan = 0;
         int stuck = 0;
-        var seconds = new List<double>(Games);
-        for (int g = 0; g < Games; g++)
+        var seconds = new List<double>(games);
+        for (int g = 0; g < games; g++)
         {
             var rng = new Random(Generator.Mix(seed, g));
             while (!sim.Deal(rng, pairOf)) { }
@@ -40,7 +40,7 @@ public static class Measure
             seconds.Add(s);
         }
         seconds.Sort();
-        double median = (seconds[Games / 2 - 1] + seconds[Games / 2]) / 2;
-        return new Measures(sim.Count, layout.LayersUsed, free / Games, pairs / Games, scan / Games, (double)stuck / Games, median);
+        double median = (seconds[(games - 1) / 2] + seconds[games / 2]) / 2;
+        return new Measures(sim.Count, layout.LayersUsed, free / games, pairs / games, scan / games, (double)stuck / games, median);
     }
 }

@@ -11,6 +11,8 @@ internal static class Program
                LevelGen preview N FILE [--daily]             draw pack level N (from 0), or daily board N (from 1)
                LevelGen sheets OUTDIR                        one contact sheet per pack and per daily month
                LevelGen report                               the difficulty and time table per pack, as markdown
+               LevelGen measures                             per pack level: what the simulated players saw
+               LevelGen plan                                 per pack level: the recipe the generator chose
         """;
 
     private static int Main(string[] args)
@@ -58,6 +60,16 @@ internal static class Program
                     Level l = pack[i];
                     Console.WriteLine($"{i}\t{l.Recipe.Shape.Name}\t{l.Recipe.Nx}x{l.Recipe.Ny}\t{l.Recipe.Lattice}\tk{l.Recipe.Interior}\ttarget {l.Target.Tiles}/{l.Target.Layers}\tgot {l.Layout.Count}/{l.Layout.LayersUsed}\tfill {l.Layout.AreaUse():F2}\tdeal {l.FirstDealRate:F3}");
                 }
+                return 0;
+            }
+            case "measures":
+            {
+                // One line per pack level: what the simulated players saw and the score.
+                var lines = new Validator(assets).Lines(Validator.NormalPath);
+                var m = new Measures[lines.Count];
+                Parallel.For(0, lines.Count, i => m[i] = Measure.Of(Layout.Parse(lines[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 5, i)));
+                for (int i = 0; i < m.Length; i++)
+                    Console.WriteLine($"{i}\t{m[i].Tiles}\t{m[i].Layers}\t{m[i].FreeTiles:F1}\t{m[i].FreePairs:F2}\t{m[i].Scan:F2}\t{m[i].StuckRate:F2}\t{m[i].Score:F1}\t{m[i].MedianSeconds:F0}");
                 return 0;
             }
             case "report":
@@ -122,6 +134,13 @@ public static class Output
                 .Select(i => ((i + 1).ToString() + (Ladder.IsGift(i % 100) ? " *" : ""), Layout.Parse(normal[i]))).ToList();
             Render.Sheet(boards, assets, Path.Combine(outDir, $"pack{p:00}-{Ladder.PackNames[p]}.png"));
         }
+        // The gift levels side by side, to judge the showpieces.
+        var gifts = Enumerable.Range(0, normal.Count).Where(i => Ladder.IsGift(i % 100)).ToList();
+        for (int h = 0; h < 2; h++)
+        {
+            var boards = gifts.Skip(h * 120).Take(120).Select(i => ((i + 1).ToString(), Layout.Parse(normal[i]))).ToList();
+            Render.Sheet(boards, assets, Path.Combine(outDir, $"gifts-{h + 1}.png"), 12);
+        }
         for (int m = 0; m < 12; m++)
         {
             var boards = Enumerable.Range(m * 30, 30).Where(i => i < daily.Count)
@@ -165,6 +184,12 @@ public static class Output
             sb.AppendLine($"{Ladder.PackNames[p],-10} |{line}| {Enumerable.Range(p * 100, 100).Average(i => m[i].Score),5:F1}");
         }
         sb.AppendLine("```");
+        // Calibration on games the time table never saw: fresh seeds, same careful player.
+        var fresh = new Measures[normal.Count];
+        Parallel.For(0, normal.Count, i => fresh[i] = Measure.Of(Layout.Parse(normal[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 77, i)));
+        int within = Enumerable.Range(0, normal.Count).Count(i => fresh[i].MedianSeconds <= times[i][0]);
+        sb.AppendLine();
+        sb.AppendLine($"Three-star calibration: on {within} of {normal.Count} levels ({100.0 * within / normal.Count:F0} %) the median of {Measure.Games} fresh careful games is within the three-star time.");
         var dm = daily.Select((d, i) => Measure.Of(Layout.Parse(d), 5, Generator.Mix(Generator.DefaultSeed, 6, i))).ToList();
         sb.AppendLine();
         sb.AppendLine($"Daily boards: tiles {dm.Min(x => x.Tiles)}-{dm.Max(x => x.Tiles)}, layers {dm.Min(x => x.Layers)}-{dm.Max(x => x.Layers)}, score {dm.Min(x => x.Score):F1}-{dm.Max(x => x.Score):F1} (mean {dm.Average(x => x.Score):F1}).");

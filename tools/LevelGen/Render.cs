@@ -42,9 +42,10 @@ public static class Render
         var (x0, y0, w, h) = Extent(layout);
         float s = Math.Min((ThumbWidth - 8) / w, (ThumbHeight - 8) / h);
         float ox = (ThumbWidth - w * s) / 2 - x0 * s, oy = (ThumbHeight - h * s) / 2 - y0 * s;
-        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill };
-        using var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0x3A, 0x22, 0x18) };
-        using var side = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = new SKColor(0x7A, 0x55, 0x38) };
+        // Hard edges keep the pictures to a handful of colours, which keeps the files small.
+        using var fill = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
+        using var edge = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Stroke, StrokeWidth = 1, Color = new SKColor(0x3A, 0x22, 0x18) };
+        using var side = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill, Color = new SKColor(0x7A, 0x55, 0x38) };
         float r = Math.Max(1f, 10 * s);
         foreach (Place t in DrawOrder(layout))
         {

@@ -5,7 +5,11 @@ namespace MahjongTamberlo.LevelGen;
 /// from -1 (left) to 1 (right) and v from -1 (top) to 1 (bottom); every outline here is symmetric in u,
 /// so the boards come out symmetric left to right.
 /// </summary>
-public sealed record Shape(string Name, Func<double, double, bool> Inside, bool Showpiece = false, double Aspect = 1.0);
+public sealed record Shape(string Name, Func<double, double, bool> Inside, bool Showpiece = false, int PixelsWide = 0, int PixelsHigh = 0)
+{
+    /// <summary>Outlines drawn as pictures only come out clean on a lattice of whole picture cells.</summary>
+    public bool Fits(int nx, int ny) => PixelsWide == 0 || (nx % PixelsWide == 0 && ny % PixelsHigh == 0);
+}
 
 public static class Shapes
 {
@@ -94,7 +98,7 @@ public static class Shapes
             "#########",
             "###...###",
             "###...###",
-            "###...###"), true),
+            "###...###"), true, 9, 8),
         new("bridge", (u, v) =>
             v <= -0.35 || (Math.Abs(u) >= 0.62) || (v <= 0.1 && Sq(u / 0.62) + Sq((v - 1.0) / 1.1) > 1.0), true),
         new("butterfly", (u, v) =>
@@ -102,14 +106,15 @@ public static class Shapes
             double a = Math.Abs(u);
             return Ellipse(a, v, 0.5, -0.38, 0.48, 0.55) || Ellipse(a, v, 0.42, 0.5, 0.36, 0.42) || a <= 0.1;
         }, true),
-        new("cat", (u, v) =>
-        {
-            double a = Math.Abs(u);
-            bool face = Ellipse(a, v, 0, 0.15, 0.95, 0.82);
-            bool ear = v < -0.35 && a >= 0.35 && a <= 0.95 && (v + 1) * 1.1 >= 0.95 - a - 0.05 && (v + 1) * 1.1 >= a - 0.35 - 0.05 && v >= -1;
-            bool eye = Ellipse(a, v, 0.4, 0.0, 0.13, 0.16);
-            return (face || ear) && !eye;
-        }, true),
+        new("cat", Picture(
+            "##.....##",
+            "###...###",
+            "#########",
+            "##.###.##",
+            "#########",
+            "####.####",
+            ".#######.",
+            "..#####.."), true, 9, 8),
         new("owl", (u, v) =>
         {
             double a = Math.Abs(u);
@@ -159,16 +164,16 @@ public static class Shapes
             "..###..",
             "#######",
             "#######",
-            "##...##"), true),
-        new("letterA", Picture(".###.", "#...#", "#...#", "#####", "#...#", "#...#"), true),
-        new("letterH", Picture("#...#", "#...#", "#####", "#####", "#...#", "#...#"), true),
-        new("letterM", Picture("#...#", "##.##", "#.#.#", "#.#.#", "#...#", "#...#"), true),
-        new("letterT", Picture("#####", "#####", "..#..", "..#..", "..#..", "..#.."), true),
-        new("letterU", Picture("#...#", "#...#", "#...#", "#...#", "#...#", ".###."), true),
-        new("letterW", Picture("#...#", "#...#", "#.#.#", "#.#.#", "##.##", "#...#"), true),
-        new("letterX", Picture("##...##", ".##.##.", "..###..", "..###..", ".##.##.", "##...##"), true),
-        new("letterY", Picture("##...##", "##...##", ".##.##.", "..###..", "..###..", "..###.."), true),
-        new("letterO", Picture(".###.", "#...#", "#...#", "#...#", "#...#", ".###."), true),
+            "##...##"), true, 7, 8),
+        new("letterA", Picture("..###..", ".##.##.", "##...##", "##...##", "#######", "#######", "##...##", "##...##"), true, 7, 8),
+        new("letterH", Picture("##...##", "##...##", "##...##", "#######", "#######", "##...##", "##...##", "##...##"), true, 7, 8),
+        new("letterM", Picture("##...##", "###.###", "#######", "##.#.##", "##...##", "##...##", "##...##", "##...##"), true, 7, 8),
+        new("letterT", Picture("#######", "#######", "..###..", "..###..", "..###..", "..###..", "..###..", "..###.."), true, 7, 8),
+        new("letterU", Picture("##...##", "##...##", "##...##", "##...##", "##...##", "##...##", "###.###", ".#####."), true, 7, 8),
+        new("letterW", Picture("##...##", "##...##", "##...##", "##.#.##", "#######", "###.###", "##...##", "##...##"), true, 7, 8),
+        new("letterX", Picture("##...##", "##...##", ".##.##.", "..###..", "..###..", ".##.##.", "##...##", "##...##"), true, 7, 8),
+        new("letterY", Picture("##...##", "##...##", ".##.##.", "..###..", "..###..", "..###..", "..###..", "..###.."), true, 7, 8),
+        new("letterO", Picture(".#####.", "##...##", "##...##", "##...##", "##...##", "##...##", "##...##", ".#####."), true, 7, 8),
     ];
 
     public static Shape[] Regular => All.Where(s => !s.Showpiece).ToArray();

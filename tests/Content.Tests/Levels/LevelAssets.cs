@@ -1,0 +1,26 @@
+using MahjongTamberlo.LevelGen;
+
+namespace MahjongTamberlo.Content.Tests.Levels;
+
+internal static class LevelAssets
+{
+    private static readonly Lazy<string> Root = new(() =>
+    {
+        var d = new DirectoryInfo(AppContext.BaseDirectory);
+        while (d != null && !File.Exists(Path.Combine(d.FullName, "MahjongTamberlo.slnx"))) d = d.Parent;
+        if (d == null) throw new InvalidOperationException("MahjongTamberlo.slnx not found above " + AppContext.BaseDirectory);
+        return Path.Combine(d.FullName, "assets");
+    });
+
+    public static string Assets => Root.Value;
+
+    private static readonly Lazy<List<string>> NormalLines = new(() => new Validator(Assets).Lines(Validator.NormalPath));
+    private static readonly Lazy<List<string>> DailyLines = new(() => new Validator(Assets).Lines(Validator.DailyPath));
+
+    public static List<string> Normal => NormalLines.Value;
+    public static List<string> Daily => DailyLines.Value;
+}
+
+/// <summary>Tests that deal boards share the one game random generator, so they run one at a time.</summary>
+[CollectionDefinition("board deal", DisableParallelization = true)]
+public sealed class BoardDealCollection;
