@@ -59,12 +59,12 @@ public sealed class Generator
         return all[o[(n - 1 + attempt * 7) % all.Length]];
     }
 
-    public Level Make(int set, int n, int attempt)
+    public Level Make(int set, int n, int attempt, Shape? force = null)
     {
         Target target = set == 0 ? Ladder.ForLevel(n) : Ladder.ForDaily(n);
         var rng = new Random(Mix(_seed, set, n, attempt));
         // A shape that cannot carry the tiles, or that repeats a board already made, hands over to the next family.
-        Shape shape = ShapeFor(set, n, attempt);
+        Shape shape = force ?? ShapeFor(set, n, attempt);
 
         var candidates = new List<(double score, Recipe recipe, List<Place> tiles)>();
         var lattices = new List<Lattice> { Lattice.Grid };
@@ -89,7 +89,8 @@ public sealed class Generator
                 {
                     if (lat == Lattice.Staggered && ny > 7)
                         continue;
-                    foreach (int interior in target.Interior)
+                    // Picture outlines have strokes two tiles wide, which only stack when three sides are enough.
+                    foreach (int interior in shape.PixelsWide > 0 ? [3, 2] : target.Interior)
                     {
                         foreach (var shifts in shiftSets)
                         {
@@ -120,7 +121,9 @@ public sealed class Generator
         int found = 0;
         foreach (var (geometry, recipe, tiles) in candidates.OrderBy(c => c.score).Take(40))
         {
-            List<Place> trimmed = Builder.Trim(tiles, target.Tiles);
+            // A board near its target keeps its outline whole; only a bigger excess is trimmed off the top.
+            int keep = tiles.Count <= target.Tiles * 1.08 ? Math.Min(144, tiles.Count & ~1) : target.Tiles;
+            List<Place> trimmed = Builder.Trim(tiles, keep);
             if (trimmed.Count < 2 || trimmed.Count % 2 == 1)
                 continue;
             var layout = new Layout(trimmed);
@@ -139,8 +142,8 @@ public sealed class Generator
         }
         if (best is not null)
             return best;
-        if (attempt >= 12)
-            throw new InvalidOperationException($"no board for set {set} number {n}");
+        if (attempt >= 12 || force is not null)
+            throw new InvalidOperationException($"no board for set {set} number {n} ({shape.Name})");
         return Make(set, n, attempt + 1);
     }
 

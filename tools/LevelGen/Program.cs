@@ -13,6 +13,7 @@ internal static class Program
                LevelGen report                               the difficulty and time table per pack, as markdown
                LevelGen measures                             per pack level: what the simulated players saw
                LevelGen plan                                 per pack level: the recipe the generator chose
+               LevelGen families N FILE                      every shape family made for the target of level N
         """;
 
     private static int Main(string[] args)
@@ -70,6 +71,26 @@ internal static class Program
                 Parallel.For(0, lines.Count, i => m[i] = Measure.Of(Layout.Parse(lines[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 5, i)));
                 for (int i = 0; i < m.Length; i++)
                     Console.WriteLine($"{i}\t{m[i].Tiles}\t{m[i].Layers}\t{m[i].FreeTiles:F1}\t{m[i].FreePairs:F2}\t{m[i].Scan:F2}\t{m[i].StuckRate:F2}\t{m[i].Score:F1}\t{m[i].MedianSeconds:F0}");
+                return 0;
+            }
+            case "families" when args.Length >= 3:
+            {
+                // Every shape family made for the target of one level, named, to judge the outlines.
+                int n = int.Parse(args[1]);
+                var gen = new Generator();
+                var boards = new List<(string, Layout)>();
+                foreach (Shape shape in Shapes.All)
+                {
+                    try
+                    {
+                        boards.Add((shape.Name, gen.Make(0, n, 0, shape).Layout));
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        boards.Add((shape.Name + " (none)", new Layout([new Place(0, 0, 2), new Place(0, 0, 4)])));
+                    }
+                }
+                Render.Sheet(boards, assets, args[2], 10);
                 return 0;
             }
             case "report":

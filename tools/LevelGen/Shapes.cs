@@ -7,8 +7,8 @@ namespace MahjongTamberlo.LevelGen;
 /// </summary>
 public sealed record Shape(string Name, Func<double, double, bool> Inside, bool Showpiece = false, int PixelsWide = 0, int PixelsHigh = 0)
 {
-    /// <summary>Outlines drawn as pictures only come out clean on a lattice of whole picture cells.</summary>
-    public bool Fits(int nx, int ny) => PixelsWide == 0 || (nx % PixelsWide == 0 && ny % PixelsHigh == 0);
+    /// <summary>Outlines drawn as pictures only come out clean with one tile to a picture cell.</summary>
+    public bool Fits(int nx, int ny) => PixelsWide == 0 || (nx == PixelsWide && ny == PixelsHigh);
 }
 
 public static class Shapes
@@ -67,7 +67,7 @@ public static class Shapes
 
         new("heart", (u, v) =>
         {
-            double x = u * 1.25, y = -v * 1.3 + 0.25;
+            double x = u * 1.2, y = -v * 1.2 + 0.1;
             double a = x * x + y * y - 1;
             return a * a * a - x * x * y * y * y <= 0;
         }, true),
@@ -123,12 +123,6 @@ public static class Shapes
             bool tuft = v < -0.55 && a > 0.4 && a < 0.85;
             bool eye = Ellipse(a, v, 0.33, -0.4, 0.14, 0.14);
             return (body || head || tuft) && !eye;
-        }, true),
-        new("crab", (u, v) =>
-        {
-            double a = Math.Abs(u);
-            return Ellipse(a, v, 0, 0.2, 0.62, 0.42) || Ellipse(a, v, 0.78, -0.62, 0.22, 0.32)
-                || Box(a, v, 0.62, -0.35, 0.78, 0.05) || (v > 0.45 && a > 0.35 && a < 0.95 && ((int)Math.Floor(a * 5)) % 2 == 0);
         }, true),
         new("frog", (u, v) =>
         {
