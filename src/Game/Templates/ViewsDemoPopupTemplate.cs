@@ -18,7 +18,7 @@ public static class ViewsDemoPopupTemplate
         var popup = root.AddComponent<DemoPopup>();
 
         var backdrop = Stretch(root, "Backdrop");
-        Tint(backdrop, new Color(0, 0, 0, 0));
+        Tint(backdrop, UiKit.DeepPurple with { A = 0 });
         var fade = backdrop.AddComponent<TweenAnimation>();
         fade.Type = TweenAnimationType.Fade;
         fade.StartValue = new Vec3(0, 0, 0);
@@ -26,8 +26,8 @@ public static class ViewsDemoPopupTemplate
         fade.Duration = 0.15f;
         fade.Ease = Ease.Linear;
 
-        var card = Box(root, "Card", new Vec2(0.5f, 0.5f), new Vec2(0, 0), new Vec2(520, 560));
-        Tint(card, ViewsDemo.Paper);
+        var card = Box(root, "Card", new Vec2(0.5f, 0.5f), new Vec2(0, 0), new Vec2(520, 500));
+        UiKit.Art(card, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder, raycast: true);
         card.LocalScale = new Vec3(0.6f, 0.6f, 1);
         var spring = card.AddComponent<TweenAnimation>();
         spring.Type = TweenAnimationType.Scale;
@@ -36,13 +36,16 @@ public static class ViewsDemoPopupTemplate
         spring.Duration = 0.3f;
         spring.Ease = Ease.OutBack;
 
-        var band = Box(card, "Band", ViewsDemo.Top, new Vec2(0, -60), new Vec2(520, 120));
-        Tint(band, ViewsDemo.Jade, raycast: false);
-        popup.title = Text(Stretch(band, "Title"), "Pop-up", 46, ViewsDemo.Paper, BoldFont);
+        // The title ribbon straddles the frame's top edge.
+        var band = Box(card, "Band", ViewsDemo.Top, new Vec2(0, 0), new Vec2(420, 100));
+        UiKit.Art(band, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
+        var title = Stretch(band, "Title");
+        title.AnchoredPosition = new Vec2(0, 4);
+        popup.title = Text(title, "Pop-up", 40, Color.White, BoldFont);
 
-        ViewsDemo.DemoButton(card, "OpenAnother", "Open another", new Vec2(0, -200), ViewsDemo.Sky, popup.OpenAnother);
-        ViewsDemo.DemoButton(card, "Jump", "Other screen", new Vec2(0, -320), ViewsDemo.Plum, popup.JumpToOtherScreen);
-        var close = ViewsDemo.DemoButton(card, "Close", "Close", new Vec2(0, -440), ViewsDemo.Coral, () => { });
+        ViewsDemo.DemoButton(card, "OpenAnother", "Open another", new Vec2(0, -140), "blue", popup.OpenAnother);
+        ViewsDemo.DemoButton(card, "Jump", "Other screen", new Vec2(0, -260), "purple", popup.JumpToOtherScreen);
+        var close = ViewsDemo.DemoButton(card, "Close", "Close", new Vec2(0, -380), "red", () => { });
         popup.mCloseBtn = [close];
         popup.anims = [fade, spring];
         return root;

@@ -75,27 +75,27 @@ public sealed class ViewsDemo
     private static (DemoScreen Home, UIScrollRectController Pages) BuildHome(Node layer)
     {
         var node = Stretch(layer, "Home");
-        Tint(node, Color.FromRgba32(0x1E6B5CFF), raycast: false);
+        UiKit.Art(node, "UI/bg_common", UiKit.Purple);
         var home = node.AddComponent<DemoScreen>();
         home.IsFirst = true;
         home.anims = [FadeIn(node)];
 
-        Text(Box(node, "Title", Top, new Vec2(0, -90), new Vec2(640, 80)), "Views", 60, Paper, BoldFont);
-        var caption = Box(node, "Caption", Top, new Vec2(0, -150), new Vec2(640, 50));
-        Text(caption, "Back on this screen asks first; pop-ups take the key while open.", 24, Fade(Paper, 0.8f));
+        Header(node, "Views");
+        var caption = Box(node, "Caption", Top, new Vec2(0, -150), new Vec2(660, 60));
+        Text(caption, "Back on this screen asks first; pop-ups take the key while open.", 22, Fade(Color.White, 0.9f));
 
-        DemoButton(node, "OpenPopups", "Pop-up stack", new Vec2(-160, -230), Jade, () => home.Demo?.OpenPopup());
-        DemoButton(node, "NextScreen", "Next screen", new Vec2(160, -230), Sky, () =>
+        DemoButton(node, "OpenPopups", "Pop-up stack", new Vec2(-160, -232), "green", () => home.Demo?.OpenPopup());
+        DemoButton(node, "NextScreen", "Next screen", new Vec2(160, -232), "blue", () =>
         {
             if (home.Demo == null)
                 return;
             home.SetSonDialog(home.Demo.Other);
             home.Close(true);
         });
-        DemoButton(node, "MessageBox", "Message box", new Vec2(-160, -340), Coral, () =>
+        DemoButton(node, "MessageBox", "Message box", new Vec2(-160, -334), "red", () =>
             home.Demo?.ShowMessage("Message box", "Two buttons: Cancel on the left, Ok on the right."));
         UIScrollRectController? pages = null;
-        DemoButton(node, "AutoPaging", "Auto paging", new Vec2(160, -340), Plum, () =>
+        DemoButton(node, "AutoPaging", "Auto paging", new Vec2(160, -334), "purple", () =>
         {
             if (pages == null)
                 return;
@@ -117,33 +117,49 @@ public sealed class ViewsDemo
     private static DemoScreen BuildOther(Node layer)
     {
         var node = Stretch(layer, "Other");
-        Tint(node, Color.FromRgba32(0x2B2233FF), raycast: false);
+        UiKit.Art(node, "UI/bg_common", UiKit.Purple);
         var other = node.AddComponent<DemoScreen>();
-        var panel = Box(node, "Slide", new Vec2(0.5f, 0.5f), new Vec2(0, 0), new Vec2(640, 900));
-        Tint(panel, Fade(Paper, 0.08f), raycast: false);
+        Header(node, "Views");
+        var panel = Box(node, "Slide", new Vec2(0.5f, 0.5f), new Vec2(0, 0), new Vec2(620, 690));
+        UiKit.Art(panel, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder);
         other.anims = [FadeIn(node), SlideIn(panel)];
 
-        Text(Box(panel, "Title", Top, new Vec2(0, -80), new Vec2(600, 80)), "Screen B", 56, Paper, BoldFont);
-        Text(Box(panel, "Text", Top, new Vec2(0, -200), new Vec2(560, 140)),
-            "Reached as the son of the first screen. Back, or the button, returns to its parent.", 30, Fade(Paper, 0.85f));
-        DemoButton(panel, "Back", "Back", new Vec2(0, -380), Sky, other.DoClose);
-        DemoButton(panel, "OpenPopups", "Pop-up here", new Vec2(0, -500), Jade, () => other.Demo?.OpenPopup());
+        var ribbon = Box(panel, "Ribbon", Top, new Vec2(0, 0), new Vec2(460, 100));
+        UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
+        var title = Stretch(ribbon, "Title");
+        title.AnchoredPosition = new Vec2(0, 4);
+        Text(title, "Screen B", 40, Color.White, BoldFont);
+
+        var inset = Box(panel, "Inset", Top, new Vec2(0, -230), new Vec2(540, 240));
+        UiKit.Art(inset, "UI/Panels/inner", Fade(UiKit.Ink, 0.08f), UiKit.InnerBorder);
+        var text = Text(Stretch(inset, "Text"),
+            "Reached as the son of the first screen. Back, or the button, returns to its parent.", 30, UiKit.Ink);
+        text.Node.OffsetMin = new Vec2(30, 20);
+        text.Node.OffsetMax = new Vec2(-30, -20);
+        DemoButton(panel, "Back", "Back", new Vec2(0, -450), "blue", other.DoClose);
+        DemoButton(panel, "OpenPopups", "Pop-up here", new Vec2(0, -570), "green", () => other.Demo?.OpenPopup());
         return other;
     }
 
     private static UIScrollRectController BuildPagedList(Node screen)
     {
-        var title = Box(screen, "PageTitle", new Vec2(0.5f, 0.5f), new Vec2(0, 180), new Vec2(600, 60));
-        Text(title, string.Empty, 40, Gold, BoldFont);
+        // A pop-up style frame around the list, its page title on the ribbon.
+        var frame = Box(screen, "PagesFrame", new Vec2(0.5f, 0.5f), new Vec2(0, -155), new Vec2(660, 690));
+        UiKit.Art(frame, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder);
+        var ribbon = Box(screen, "PageRibbon", new Vec2(0.5f, 0.5f), new Vec2(0, 190), new Vec2(400, 96));
+        UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
+
+        var title = Box(screen, "PageTitle", new Vec2(0.5f, 0.5f), new Vec2(0, 194), new Vec2(360, 60));
+        Text(title, string.Empty, 40, Color.White, BoldFont);
         NodeCopy.MarkCopyable(title, () =>
         {
             var n = new Node("PageTitle");
-            Text(n, string.Empty, 40, Gold, BoldFont);
+            Text(n, string.Empty, 40, Color.White, BoldFont);
             return n;
         });
 
-        var scroll = Box(screen, "Pages", new Vec2(0.5f, 0.5f), new Vec2(0, -120), new Vec2(600, 560));
-        Tint(scroll, Fade(Ink, 0.35f));
+        var scroll = Box(screen, "Pages", new Vec2(0.5f, 0.5f), new Vec2(0, -160), new Vec2(600, 560));
+        UiKit.Art(scroll, "UI/Panels/inner", Fade(UiKit.Ink, 0.08f), UiKit.InnerBorder, raycast: true);
         scroll.AddComponent<RectMask>();
         var view = scroll.AddComponent<ScrollView>();
         view.Horizontal = true;
@@ -156,10 +172,10 @@ public sealed class ViewsDemo
         var sample = NodeCopy.MarkCopyable(BuildPage(), BuildPage);
         sample.SetParent(row);
 
-        var dots = Box(screen, "Dots", new Vec2(0.5f, 0.5f), new Vec2(0, -440), new Vec2(400, 40));
+        var dots = Box(screen, "Dots", new Vec2(0.5f, 0.5f), new Vec2(0, -535), new Vec2(400, 40));
         var layout = dots.AddComponent<HorizontalLayout>();
         layout.ChildAlignment = LayoutAlignment.MiddleCenter;
-        layout.Spacing = 8;
+        layout.Spacing = 10;
         var dot = NodeCopy.MarkCopyable(BuildDot(), BuildDot);
         dot.SetParent(dots);
 
@@ -191,9 +207,10 @@ public sealed class ViewsDemo
             var item = TopLeft(Child(page, "Item" + i));
             item.AnchoredPosition = new Vec2(20, -10 - (i * (ItemHeight + ItemGap)));
             item.SizeDelta = new Vec2(560, ItemHeight);
-            Tint(item, Paper, raycast: false);
+            UiKit.Art(item, "UI/Panels/row", Color.White, RowBorder);
             var label = Stretch(item, "Text");
-            var text = Text(label, "Level " + (i + 1), 34, Ink);
+            label.AnchoredPosition = new Vec2(0, 2);
+            var text = Text(label, "Level " + (i + 1), 32, UiKit.Ink, BoldFont);
             var demoItem = item.AddComponent<DemoItem>();
             demoItem.mContent = label;
             demoItem.label = text;
@@ -203,22 +220,39 @@ public sealed class ViewsDemo
 
     private static Node BuildDot()
     {
-        var dot = new Node("Dot") { SizeDelta = new Vec2(28, 28) };
-        Tint(dot, Fade(Paper, 0.35f), raycast: false);
+        var dot = new Node("Dot") { SizeDelta = new Vec2(18, 18) };
+        UiKit.Art(dot, "UI/Dots/dot_off", Fade(Color.White, 0.35f));
         var mark = Stretch(dot, "Mark");
-        Tint(mark, Gold, raycast: false);
+        UiKit.Art(mark, "UI/Dots/dot_on", UiKit.Gold);
         return dot;
     }
 
-    internal static UIButton DemoButton(Node parent, string name, string text, Vec2 position, Color color, Action onClick)
+    /// <summary>A kit button (colour: green, blue, orange, red, purple or teal) centred at a point below the parent's top.</summary>
+    internal static UIButton DemoButton(Node parent, string name, string text, Vec2 position, string colour, Action onClick)
     {
-        var node = Box(parent, name, Top, position, new Vec2(300, 96));
-        Tint(node, color);
-        Text(Stretch(node, "Text"), text, 34, Paper, BoldFont);
+        var node = Box(parent, name, Top, position, new Vec2(300, 92));
+        UiKit.Art(node, $"UI/Buttons/btn_{colour}_normal", UiKit.Blue, UiKit.ButtonBorder, raycast: true);
+        var caption = Stretch(node, "Text");
+        caption.AnchoredPosition = new Vec2(0, 3); // the face sits above the button's edge
+        Text(caption, text, 32, Color.White, BoldFont);
         var button = node.AddComponent<UIButton>();
         button.onClick.AddListener(onClick);
         return button;
     }
+
+    /// <summary>The screen's title on a translucent bar along the top.</summary>
+    private static void Header(Node screen, string title)
+    {
+        var bar = Child(screen, "Header");
+        bar.SetAnchors(new Vec2(0, 1), new Vec2(1, 1));
+        bar.Pivot = new Vec2(0.5f, 1);
+        bar.SizeDelta = new Vec2(-24, 100);
+        bar.AnchoredPosition = new Vec2(0, -12);
+        UiKit.Art(bar, "UI/Panels/hud", Fade(UiKit.DeepPurple, 0.4f), UiKit.HudBorder);
+        Text(Stretch(bar, "Title"), title, 54, Color.White, BoldFont);
+    }
+
+    private static readonly Border RowBorder = new(48, 52, 48, 44);
 
     private static TweenAnimation FadeIn(Node node)
     {
@@ -254,13 +288,6 @@ public sealed class ViewsDemo
     private static Color Fade(Color c, float alpha) => c with { A = alpha };
 
     internal static readonly Vec2 Top = new(0.5f, 1f);
-    internal static readonly Color Ink = Color.FromRgba32(0x2B2233FF);
-    internal static readonly Color Paper = Color.FromRgba32(0xFFF8ECFF);
-    internal static readonly Color Jade = Color.FromRgba32(0x2E9E7AFF);
-    internal static readonly Color Coral = Color.FromRgba32(0xE86A5BFF);
-    internal static readonly Color Gold = Color.FromRgba32(0xF2B544FF);
-    internal static readonly Color Sky = Color.FromRgba32(0x5B8DEFFF);
-    internal static readonly Color Plum = Color.FromRgba32(0x8E5BB5FF);
 }
 
 /// <summary>A demo screen; the first one asks before letting the back key close it.</summary>
