@@ -92,7 +92,8 @@ internal static class DesktopApp
             };
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;
-            if (options.Scene is null && GameEntry.Create() is { } game)
+            IGameApp? game = options.Scene is null ? GameEntry.Create() : null;
+            if (game is not null)
             {
                 game.Start(loop);
                 onKey = game.OnKey;
@@ -105,6 +106,7 @@ internal static class DesktopApp
             host.Input.KeyDown += key => loop.Post(() => onKey(key));
 
             var exit = host.Run();
+            game?.Quit();
             Remember(window, dataDir);
             if (exit == HostExit.ScreenshotFailed)
             {

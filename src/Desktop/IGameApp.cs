@@ -13,6 +13,9 @@ public interface IGameApp
 
     /// <summary>A key by SDL's name ("H", "Space"); true when the game used it.</summary>
     bool OnKey(string key) => false;
+
+    /// <summary>The window closed or the frame budget ran out: the last call before the process ends.</summary>
+    void Quit() { }
 }
 
 /// <summary>The game the executable runs by default; null while there is none and the gallery opens instead.</summary>
@@ -29,4 +32,6 @@ internal sealed class MahjongGame : IGameApp
         loop.MakeCurrent();
         App.GameScene.Build(loop.Canvas.Root);
     }
+
+    public void Quit() => App.GameScene.Quit();
 }

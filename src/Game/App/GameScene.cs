@@ -24,6 +24,16 @@ public static class GameScene
         ScreenFrameTemplate.Register<UIGame>("UIGame", "Ladder");
     }
 
+    /// <summary>
+    /// The app is quitting: the message bus empties its table and every singleton is destroyed, so nothing
+    /// answers or creates one any more. Records were saved at their last change, so nothing is written here.
+    /// </summary>
+    public static void Quit()
+    {
+        Orv.Messenger.messengerHelper.Node.SetActive(false);
+        Singleton.QuitAll();
+    }
+
     /// <summary>Builds the scene under <paramref name="root"/> and returns its controller (it starts on the next frame).</summary>
     public static UIControl Build(Node root)
     {

@@ -96,6 +96,25 @@ public sealed class UIControlTests
     }
 
     [Fact]
+    public void Quitting_empties_the_message_bus_and_ends_every_singleton()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        Assert.True(global::Orv.Messenger.eventTable.ContainsKey("MESSAGE_ADCONFIG_READY"));
+        try
+        {
+            GameScene.Quit();
+            Assert.False(global::Orv.Messenger.eventTable.ContainsKey("MESSAGE_ADCONFIG_READY"));
+            Assert.True(DataGameUser.IsQuitting);
+            Assert.Null(DataGameUser.Instance);
+        }
+        finally
+        {
+            global::Orv.Messenger.messengerHelper.Node.SetActive(true);
+        }
+    }
+
+    [Fact]
     public void A_kind_of_pop_up_opens_once_and_again_only_after_it_has_closed()
     {
         using var app = new GameApp();
