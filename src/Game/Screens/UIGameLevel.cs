@@ -118,8 +118,10 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             int best = DataProgress.Instance.GetLevelTimeRecord(p, l);
             mBestRecordText.Text = best == 0 ? " -- : --" : " " + GetTimeFormat(best);
             List<int> times = DataLevelCsv.Instance.GetLevelTime(p * 100 + l);
-            mThreeStarsTime = times.Count > 0 ? times[0] : 0;
-            mTwoStarsTime = times.Count > 1 ? times[1] : 0;
+            // A short or damaged time table line takes the targets of a level the table does not reach,
+            // rather than a three-star time of 0 that no play could meet.
+            mThreeStarsTime = times.Count > 0 ? times[0] : DataLevelCsv.DefaultThreeStarsTime;
+            mTwoStarsTime = times.Count > 1 ? times[1] : DataLevelCsv.DefaultTwoStarsTime;
             mFulStarDesc.SetActive(true);
             mTargetTime.Text = "& In " + GetTimeFormat(mThreeStarsTime);
             mShuffleText.Color = _shuffleTextColor;
@@ -153,14 +155,23 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         mPause = false;
         mWin = false;
         List<List<int>> grid;
-        if (IsDaily)
+        try
         {
-            grid = DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId);
+            if (IsDaily)
+            {
+                grid = DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId);
+            }
+            else
+            {
+                grid = DataLevelCsv.Instance.ChangeStringToInt(Control.mGameLevelMajongString);
+                isFirstPlay = DataProgress.Instance.GetDataGameLevel(Control.mGameModeId, Control.mGameLevelId).levelState == Define.LevelState.unLock;
+            }
         }
-        else
+        catch (FormatException e)
         {
-            grid = DataLevelCsv.Instance.ChangeStringToInt(Control.mGameLevelMajongString);
-            isFirstPlay = DataProgress.Instance.GetDataGameLevel(Control.mGameModeId, Control.mGameLevelId).levelState == Define.LevelState.unLock;
+            // A damaged level file: played as the empty level it amounts to, refused below.
+            Log.Error("UIGameLevel: the level to play is damaged: " + e.Message);
+            grid = new List<List<int>>();
         }
         isDailyMode = IsDaily;
         if (!grid.Any(row => row.Any(v => v != 0)))

@@ -48,6 +48,35 @@ public sealed class UIGameLevelTimerTests
         Assert.Equal(target.A * 0.5f, app.Screen.mTargetTime.Color.A, 3);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("12x,30\n90,180")]
+    [InlineData("1.5e3\n90,180")]
+    public void A_level_without_a_readable_target_time_starts_with_the_default_one(string timeTable)
+    {
+        using var app = new GameApp(timeTable: timeTable);
+        app.RunToFirstGame();
+        Assert.Equal(DataLevelCsv.DefaultThreeStarsTime, app.Screen.mThreeStarsTime);
+        Assert.Equal(DataLevelCsv.DefaultTwoStarsTime, app.Screen.mTwoStarsTime);
+        Assert.Equal("& In 02 : 30", app.Screen.mTargetTime.Text);
+        RunToSecond(app, 2);
+        Assert.Equal(3, app.Screen.mLevelRank);
+    }
+
+    [Fact]
+    public void A_damaged_layout_line_is_logged_and_deals_no_board()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        using LogCapture log = Log.Capture();
+        app.Control.mGameLevelMajongString = "11,1x1";
+        app.Screen.ReStartGame();
+        app.Host.RunSeconds(1.0);
+        Assert.Empty(app.Board.uiMjList);
+        Assert.Equal(new[] { "UIGameLevel: the level to play is damaged: layout character 'x' is not a decimal digit", "UIGameLevel: the level to play has no tiles" },
+            log.Errors.Select(l => l.Text));
+    }
+
     [Fact]
     public void Thirty_seconds_under_a_pop_up_add_at_most_one_second_and_closing_it_resumes_the_clock()
     {
