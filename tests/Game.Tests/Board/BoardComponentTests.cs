@@ -93,11 +93,10 @@ public sealed class BoardComponentTests : IDisposable
         pair[1].Onclick();
         var other = _scene.OfSuit(1);
         _scene.Host.RunSeconds(0.2);
+        // (A tap at a flying tile's place goes through to whatever lies under it: the flying tile takes no taps.)
+        Assert.All(pair, p => Assert.False(p.mImage.RaycastTarget));
         foreach (UIMahjong flying in pair)
-        {
-            _scene.Host.Tap(flying.Node);
             flying.Onclick();
-        }
         Assert.Single(board.mjPairList);
         Assert.All(pair, p => Assert.False(p.mSelectMask.ActiveSelf));
         Assert.Equal(4, _scene.Effects("pickup.mp3").Count);
