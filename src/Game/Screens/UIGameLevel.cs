@@ -34,7 +34,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     // Game state.
     public bool isDailyMode;
-    public bool mPause;
     public bool mWin;
     public int mCurrentTime;
     public RoutineHandle? mTimingRoutine;
@@ -46,6 +45,24 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     Color _shuffleTextColor, _targetTimeColor;
     bool _bottomSubscribed;
+    bool _pause;
+    bool _secondDue;
+
+    /// <summary>Set while a pop-up is open over the screen: the timer does not count.</summary>
+    public bool mPause
+    {
+        get => _pause;
+        set
+        {
+            _pause = value;
+            // A second that came due under the pop-up counts in the frame after it is gone.
+            if (!value && _secondDue && Node.ActiveInHierarchy)
+            {
+                _secondDue = false;
+                mTimingRoutine = StartRoutine(Timing(secondDue: true));
+            }
+        }
+    }
 
     public TweenAnimation[] mBoardLayerAnimations => Board.mBoardLayerAnimations;
     public int mTotalLayers => Board.mTotalLayers;
@@ -192,19 +209,29 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
     {
         mTimingRoutine?.Stop();
         mTimingRoutine = null;
+        _secondDue = false;
     }
 
     /// <summary>Counts whole seconds while no pop-up is open, and rates the play after each.</summary>
-    public IEnumerator BeginTiming()
+    public IEnumerator BeginTiming() => Timing(secondDue: false);
+
+    IEnumerator Timing(bool secondDue)
     {
         yield return null;
-        if (mWin)
+        if (!secondDue && mWin)
             yield break;
         while (true)
         {
-            yield return new WaitForSeconds(1f);
-            while (mPause)
-                yield return null;
+            if (!secondDue)
+                yield return new WaitForSeconds(1f);
+            secondDue = false;
+            if (mPause)
+            {
+                // Ends rather than checking every frame, which would keep the screen redrawing under the
+                // pop-up; clearing the pause goes on from here.
+                _secondDue = true;
+                yield break;
+            }
             mCurrentTime++;
             mTime.Text = GetTimeFormat(mCurrentTime);
             int r = 3;

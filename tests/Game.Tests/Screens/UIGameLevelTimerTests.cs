@@ -91,12 +91,17 @@ public sealed class UIGameLevelTimerTests
         Assert.True(app.Screen.mPause);
         app.Host.FrameTime = 0.05;
         app.Host.RunSeconds(30);
-        Assert.InRange(app.Screen.mCurrentTime, before, before + 1);
+        Assert.Equal(before, app.Screen.mCurrentTime);
+        // A paused clock needs no frames: the screen under the pop-up is not redrawn for it.
+        Assert.False(app.Host.Loop.NeedsNextFrame);
 
         UITipNewSkin tip = app.Control.uiTipNewSkin!;
         app.Host.Tap(tip.mCloseBtn[0]!.Node);
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(tip.Node), 2));
         Assert.False(app.Screen.mPause);
+        // The second that came due under the pop-up counts at once.
+        app.Host.RunFrames(2);
+        Assert.Equal(before + 1, app.Screen.mCurrentTime);
         int resumed = app.Screen.mCurrentTime;
         app.Host.RunSeconds(5);
         Assert.InRange(app.Screen.mCurrentTime - resumed, 4, 5);
