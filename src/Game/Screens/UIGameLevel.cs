@@ -365,6 +365,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public override void AfterShow()
     {
+        bool resume = !NeedRestart;
         if (NeedRestart)
         {
             ReStartGame();
@@ -376,6 +377,9 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         }
         NeedRestart = true;
         mPause = false;
+        // Leaving while the last pair flew stopped its routines with the screen: the win it owed comes now.
+        if (resume && !mWin && Board.uiMjList.Count == 0 && Board.mjPairList.Count > 0)
+            ((IBoardScreen)this).BoardCleared();
     }
 
     public override void AfterClose()

@@ -150,6 +150,35 @@ public sealed class UIGameLevelTimerTests
         Assert.InRange(app.Screen.mCurrentTime, left + 1, left + 3);
         Assert.True(app.Screen.NeedRestart);
     }
+
+    [Fact]
+    public void Leaving_while_the_last_pair_flies_still_records_the_win_on_coming_back()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var board = app.Board;
+        while (board.uiMjList.Count > 2)
+        {
+            var free = board.uiMjList.Where(t => t.mCanMatch).ToList();
+            var a = free.First(t => free.Any(b => b != t && b.mSuit == t.mSuit));
+            UIMahjong.ViewOf(a).Onclick();
+            UIMahjong.ViewOf(free.First(b => b != a && b.mSuit == a.mSuit)).Onclick();
+            app.Host.RunSeconds(1.5);
+        }
+        var last = board.uiMjList.ToList();
+        UIMahjong.ViewOf(last[0]).Onclick();
+        UIMahjong.ViewOf(last[1]).Onclick();
+        app.Screen.ShowDaily();
+        Assert.True(app.Host.RunUntil(() => app.Control.uiDailyChallenge.Node.ActiveSelf && !app.Screen.Node.ActiveSelf, 3));
+        app.Host.RunSeconds(2);
+        Assert.False(app.Screen.mWin);
+
+        app.Host.Tap(app.Control.uiDailyChallenge.Node.FindDeep("BackBtn")!);
+        Assert.True(app.Host.RunUntil(() => app.Control.uiLevelWin is { } w && Node.IsAlive(w.Node), 3));
+        Assert.True(app.Screen.mWin);
+        Assert.True(app.Screen.mPause);
+        Assert.Equal(Define.LevelState.isFinish, DataProgress.Instance.GetDataGameLevel(0, 0).levelState);
+    }
 }
 
 [Collection(GameStateCollection.Name)]
