@@ -74,6 +74,9 @@ public sealed class SdlInput
 
     private bool HandleFinger(in SDL_Event ev, SdlWindow window)
     {
+        // A pen (and a mouse, where SDL is asked to) also sends touches made up from its own events, which
+        // arrive as mouse events too: taking both would tap twice (select, then deselect, a tile).
+        if (ev.tfinger.touchID == SDL_PEN_TOUCHID || ev.tfinger.touchID == SDL_MOUSE_TOUCHID) return false;
         ulong finger = (ulong)ev.tfinger.fingerID;
         var (pw, ph) = window.SizeInPixels;
         var v = window.Viewport;

@@ -139,8 +139,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (c.A <= 0) return;
         _spans.Clear();
         bool coloured = false;
+        // Indexed loops: a foreach over the interface would allocate an enumerator per label per frame.
         if (cmd.Runs is { Count: > 0 } runs)
-            foreach (var run in runs) coloured |= run.Color is not null;
+            for (int i = 0; i < runs.Count; i++) coloured |= runs[i].Color is not null;
         // Plain labels bake opaque text and fade with the alpha at draw time (one texture through a fade).
         // Coloured runs carry their own alpha, so the label's alpha is baked and only the groups' applied.
         float groupAlpha = cmd.Alpha > 0 ? Math.Min(cmd.Alpha, 1f) : 1f;
@@ -148,8 +149,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         float alpha = coloured ? groupAlpha : c.A;
         if (cmd.Runs is { Count: > 0 } list)
         {
-            foreach (var run in list)
+            for (int i = 0; i < list.Count; i++)
             {
+                var run = list[i];
                 if (run.Color is { } rc) _spans.Add(new TextSpan(run.Text, rc.R, rc.G, rc.B, rc.A));
                 else _spans.Add(new TextSpan(run.Text, c.R, c.G, c.B, labelAlpha));
             }

@@ -206,11 +206,12 @@ public sealed unsafe class SdlWindow : IDisposable
     }
 
     /// <summary>Queues a left-button event at a point of the window, as the system would (tests).</summary>
-    internal void PushMouseButton(float x, float y, bool down)
+    internal void PushMouseButton(float x, float y, bool down, SDL_MouseID which = default)
     {
         var ev = new SDL_Event();
         ev.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
         ev.button.windowID = (SDL_WindowID)WindowId;
+        ev.button.which = which;
         ev.button.button = 1;
         ev.button.down = down;
         ev.button.clicks = 1;
@@ -234,12 +235,12 @@ public sealed unsafe class SdlWindow : IDisposable
     }
 
     /// <summary>Queues a touch event at a point given as fractions of the window (tests).</summary>
-    internal void PushFinger(float fx, float fy, bool down, ulong finger = 7)
+    internal void PushFinger(float fx, float fy, bool down, ulong finger = 7, SDL_TouchID touch = (SDL_TouchID)1)
     {
         var ev = new SDL_Event();
         ev.tfinger.type = down ? SDL_EventType.SDL_EVENT_FINGER_DOWN : SDL_EventType.SDL_EVENT_FINGER_UP;
         ev.tfinger.windowID = (SDL_WindowID)WindowId;
-        ev.tfinger.touchID = (SDL_TouchID)1;
+        ev.tfinger.touchID = touch;
         ev.tfinger.fingerID = (SDL_FingerID)finger;
         ev.tfinger.x = fx;
         ev.tfinger.y = fy;

@@ -4,7 +4,11 @@ using static SDL.SDL3;
 namespace MahjongTamberlo.Engine.Sdl;
 
 /// <summary>What makes two labels draw the same pixels.</summary>
-internal readonly record struct TextKey(string Content, string Font, int SizeQ, int WidthQ, int HeightQ, TextPlacement Placement, bool Wrap);
+/// <remarks>
+/// A label of one colour (nearly all of them) keys on its own text and colour, so a lookup allocates nothing;
+/// coloured runs are joined into one string, with a colour no span can have.
+/// </remarks>
+internal readonly record struct TextKey(string Content, float R, float G, float B, float A, string Font, int SizeQ, int WidthQ, int HeightQ, TextPlacement Placement, bool Wrap);
 
 internal sealed unsafe class TextEntry
 {
@@ -56,12 +60,26 @@ internal sealed unsafe class TextCache : IDisposable
 
     public static TextKey MakeKey(IReadOnlyList<TextSpan> spans, string? font, float sizePx, float w, float h, TextPlacement placement, bool wrap)
     {
-        var sb = new System.Text.StringBuilder();
-        foreach (var s in spans)
-            sb.Append(s.R.ToString("R")).Append(',').Append(s.G.ToString("R")).Append(',').Append(s.B.ToString("R"))
-              .Append(',').Append(s.A.ToString("R")).Append('\u0001').Append(s.Text).Append('\u0002');
+        string content;
+        float r = -1, g = -1, b = -1, a = -1;
+        if (spans.Count == 1)
+        {
+            var one = spans[0];
+            (content, r, g, b, a) = (one.Text, one.R, one.G, one.B, one.A);
+        }
+        else
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int i = 0; i < spans.Count; i++)
+            {
+                var s = spans[i];
+                sb.Append(s.R.ToString("R")).Append(',').Append(s.G.ToString("R")).Append(',').Append(s.B.ToString("R"))
+                  .Append(',').Append(s.A.ToString("R")).Append('\u0001').Append(s.Text).Append('\u0002');
+            }
+            content = sb.ToString();
+        }
         // Quantise sizes so that sub-pixel jitter in layout does not fill the cache with near copies.
-        return new TextKey(sb.ToString(), font ?? "", (int)MathF.Round(sizePx * 4), (int)MathF.Round(w), (int)MathF.Round(h), placement, wrap);
+        return new TextKey(content, r, g, b, a, font ?? "", (int)MathF.Round(sizePx * 4), (int)MathF.Round(w), (int)MathF.Round(h), placement, wrap);
     }
 
     public TextEntry? Get(IReadOnlyList<TextSpan> spans, string? font, float sizePx, float w, float h, TextPlacement placement, bool wrap, long frame)

@@ -52,6 +52,26 @@ public sealed class TextCacheTests : IDisposable
     private static TextSpan[] Span(string s) => [new TextSpan(s, 1, 1, 1, 1)];
 
     [Fact]
+    public void Keys_tell_colours_and_runs_apart_and_a_plain_label_is_looked_up_without_allocating()
+    {
+        TextKey Key(params TextSpan[] spans) => TextCache.MakeKey(spans, "Main", 40, 300, 60, new(1, 1), false);
+        Assert.Equal(Key(new TextSpan("Level 1", 1, 1, 1, 1)), Key(new TextSpan("Level 1", 1, 1, 1, 1)));
+        Assert.NotEqual(Key(new TextSpan("Level 1", 1, 1, 1, 1)), Key(new TextSpan("Level 1", 1, 1, 1, 0.5f)));
+        Assert.NotEqual(Key(new TextSpan("Level 1", 1, 1, 1, 1)), Key(new TextSpan("Level ", 1, 1, 1, 1), new TextSpan("1", 1, 1, 1, 1)));
+        Assert.Equal(Key(new TextSpan("+", 0, 1, 0, 1), new TextSpan(" 5", 1, 1, 1, 1)), Key(new TextSpan("+", 0, 1, 0, 1), new TextSpan(" 5", 1, 1, 1, 1)));
+        Assert.NotEqual(Key(new TextSpan("+", 0, 1, 0, 1), new TextSpan(" 5", 1, 1, 1, 1)), Key(new TextSpan("+", 1, 1, 1, 1), new TextSpan(" 5", 1, 1, 1, 1)));
+
+        // Every label is looked up in every drawn frame.
+        using var cache = new TextCache(_window, _rasterizer);
+        var plain = Span("00 : 15");
+        cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, frame: 1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long f = 2; f < 100; f++)
+            cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Same_label_same_texture_and_full_pages_recycle_the_least_recently_drawn()
     {
         using var cache = new TextCache(_window, _rasterizer);

@@ -83,6 +83,22 @@ public sealed class InProcessWindowTests
     }
 
     [Fact]
+    public void A_pen_tap_that_arrives_as_mouse_and_as_touch_taps_once()
+    {
+        using var rig = new Rig("widgets");
+        rig.Run(6, 2, () =>
+        {
+            var (x, y) = rig.PointOf("TapMe");
+            var (w, h) = rig.Window.SizeInPoints;
+            rig.Window.PushFinger(x / w, y / h, true, touch: SDL_PEN_TOUCHID);
+            rig.Window.PushMouseButton(x, y, true, SDL_PEN_MOUSEID);
+            rig.Window.PushFinger(x / w, y / h, false, touch: SDL_PEN_TOUCHID);
+            rig.Window.PushMouseButton(x, y, false, SDL_PEN_MOUSEID);
+        });
+        Assert.Equal("Taps: 1", rig.Counter);
+    }
+
+    [Fact]
     public void After_a_resize_clicks_land_on_the_letterboxed_canvas()
     {
         using var rig = new Rig("widgets");

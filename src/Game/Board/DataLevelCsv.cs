@@ -18,6 +18,9 @@ public sealed class DataLevelCsv : Singleton<DataLevelCsv>
     public const string NormalSet = "normal";
     public const string DailySet = "daily";
 
+    /// <summary>The target times of a level the time table does not reach, in seconds.</summary>
+    public const int DefaultThreeStarsTime = 150, DefaultTwoStarsTime = 240;
+
     /// <summary>Loads every file; yields one frame after every tenth normal file.</summary>
     public IEnumerator InitLevelData()
     {
@@ -62,6 +65,12 @@ public sealed class DataLevelCsv : Singleton<DataLevelCsv>
             Log.Error("GetLevelData chapter = " + chapter + ", level = " + level);
             return new List<List<int>>();
         }
+        // An id the file lacks gets the same answer as a missing file: an empty grid the screens refuse to play.
+        if (chapter < 1 || level < 1 || level > set[chapter - 1].Count)
+        {
+            Log.Error("GetLevelData chapter = " + chapter + ", level = " + level);
+            return new List<List<int>>();
+        }
         return LevelLayout.Parse(set[chapter - 1][level - 1]);
     }
 
@@ -85,8 +94,20 @@ public sealed class DataLevelCsv : Singleton<DataLevelCsv>
     public void InitLevelTimeData()
     {
         string text = Resources.LoadText("Level/time/NormalLevelTime") ?? "";
-        foreach (string line in text.Replace("\r\n", "\n").Split('\n'))
-            normalLevelTime.Add(LevelLayout.ParseTimes(line));
+        string[] lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            // A damaged line must not stop the start-up: it keeps its place as an empty entry.
+            try
+            {
+                normalLevelTime.Add(LevelLayout.ParseTimes(lines[n]));
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                Log.Error("NormalLevelTime line " + n + " is damaged: " + e.Message);
+                normalLevelTime.Add(new List<int>());
+            }
+        }
     }
 
     /// <summary>The target times of normal level <paramref name="levelId"/>: three-star, then two-star seconds.</summary>
@@ -94,6 +115,6 @@ public sealed class DataLevelCsv : Singleton<DataLevelCsv>
     {
         if (levelId >= 0 && levelId < normalLevelTime.Count)
             return normalLevelTime[levelId];
-        return new List<int> { 150, 240 };
+        return new List<int> { DefaultThreeStarsTime, DefaultTwoStarsTime };
     }
 }

@@ -72,14 +72,8 @@ public sealed class MahjongBoard : Component
             Node layer = TopLeft(new Node("Layer" + l), board.mBoard, Vec2.Zero);
             layer.AnchoredPosition = new Vec2(UIMahjong.Width / 2 + BoardFit.LayerShift * l, -UIMahjong.Height / 2 + BoardFit.LayerShift * l);
             layer.AddComponent<Group>();
-            var show = layer.AddComponent<TweenAnimation>();
-            show.Type = TweenAnimationType.Fade;
-            show.StartValue = Vec3.Zero;
-            show.EndValue = Vec3.One;
-            show.Duration = 0.12f;
-            show.Ease = Ease.OutSine;
             board.mLayer[l] = layer;
-            board.mBoardLayerAnimations[l] = show;
+            board.mBoardLayerAnimations[l] = AddTween(layer, TweenAnimationType.Fade, Vec3.Zero, Vec3.One, 0.12f);
         }
 
         board.mBox = board.mMahjongBox = TopLeft(new Node("PairBox"), area, new Vec2(BoardFit.AreaWidth, BoardFit.CentreHeight));
@@ -97,13 +91,7 @@ public sealed class MahjongBoard : Component
         var move = new Node("DrawerMove") { SizeDelta = new Vec2(240, 160), AnchoredPosition = new Vec2(0, DrawerHidden) };
         move.SetParent(drawer);
         board.mMahjongDrawerMove = move;
-        var slide = move.AddComponent<TweenAnimation>();
-        slide.Type = TweenAnimationType.Move;
-        slide.StartValue = new Vec3(0, DrawerHidden, 0);
-        slide.EndValue = Vec3.Zero;
-        slide.Duration = 0.3f;
-        slide.Ease = Ease.OutSine;
-        board.mMahjongDrawerMoveAnimation = slide;
+        board.mMahjongDrawerMoveAnimation = AddTween(move, TweenAnimationType.Move, new Vec3(0, DrawerHidden, 0), Vec3.Zero, 0.3f);
 
         var notice = new Node("AutoFitNotice")
         {
@@ -123,14 +111,19 @@ public sealed class MahjongBoard : Component
         noticeText.SetParent(notice);
         board.mAutoFitText = noticeText.AddComponent<Label>();
         board.mAutoFitText.FontSize = 32;
-        var noticeAnim = notice.AddComponent<TweenAnimation>();
-        noticeAnim.Type = TweenAnimationType.Move;
-        noticeAnim.StartValue = new Vec3(0, 180, 0);
-        noticeAnim.EndValue = new Vec3(0, -12, 0);
-        noticeAnim.Duration = 0.25f;
-        noticeAnim.Ease = Ease.OutSine;
-        board.mAutoFitAnim = noticeAnim;
+        board.mAutoFitAnim = AddTween(notice, TweenAnimationType.Move, new Vec3(0, 180, 0), new Vec3(0, -12, 0), 0.25f);
         return board;
+    }
+
+    static TweenAnimation AddTween(Node node, TweenAnimationType type, Vec3 start, Vec3 end, float duration)
+    {
+        var tween = node.AddComponent<TweenAnimation>();
+        tween.Type = type;
+        tween.StartValue = start;
+        tween.EndValue = end;
+        tween.Duration = duration;
+        tween.Ease = Ease.OutSine;
+        return tween;
     }
 
     static Node TopLeft(Node node, Node parent, Vec2 size)

@@ -34,7 +34,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     // Game state.
     public bool isDailyMode;
-    public bool mPause;
     public bool mWin;
     public int mCurrentTime;
     public RoutineHandle? mTimingRoutine;
@@ -46,6 +45,24 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     Color _shuffleTextColor, _targetTimeColor;
     bool _bottomSubscribed;
+    bool _pause;
+    bool _secondDue;
+
+    /// <summary>Set while a pop-up is open over the screen: the timer does not count.</summary>
+    public bool mPause
+    {
+        get => _pause;
+        set
+        {
+            _pause = value;
+            // A second that came due under the pop-up counts in the frame after it is gone.
+            if (!value && _secondDue && Node.ActiveInHierarchy)
+            {
+                _secondDue = false;
+                mTimingRoutine = StartRoutine(Timing(secondDue: true));
+            }
+        }
+    }
 
     public TweenAnimation[] mBoardLayerAnimations => Board.mBoardLayerAnimations;
     public int mTotalLayers => Board.mTotalLayers;
@@ -118,8 +135,10 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             int best = DataProgress.Instance.GetLevelTimeRecord(p, l);
             mBestRecordText.Text = best == 0 ? " -- : --" : " " + GetTimeFormat(best);
             List<int> times = DataLevelCsv.Instance.GetLevelTime(p * 100 + l);
-            mThreeStarsTime = times.Count > 0 ? times[0] : 0;
-            mTwoStarsTime = times.Count > 1 ? times[1] : 0;
+            // A short or damaged time table line takes the targets of a level the table does not reach,
+            // rather than a three-star time of 0 that no play could meet.
+            mThreeStarsTime = times.Count > 0 ? times[0] : DataLevelCsv.DefaultThreeStarsTime;
+            mTwoStarsTime = times.Count > 1 ? times[1] : DataLevelCsv.DefaultTwoStarsTime;
             mFulStarDesc.SetActive(true);
             mTargetTime.Text = "& In " + GetTimeFormat(mThreeStarsTime);
             mShuffleText.Color = _shuffleTextColor;
@@ -153,14 +172,23 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         mPause = false;
         mWin = false;
         List<List<int>> grid;
-        if (IsDaily)
+        try
         {
-            grid = DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId);
+            if (IsDaily)
+            {
+                grid = DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId);
+            }
+            else
+            {
+                grid = DataLevelCsv.Instance.ChangeStringToInt(Control.mGameLevelMajongString);
+                isFirstPlay = DataProgress.Instance.GetDataGameLevel(Control.mGameModeId, Control.mGameLevelId).levelState == Define.LevelState.unLock;
+            }
         }
-        else
+        catch (FormatException e)
         {
-            grid = DataLevelCsv.Instance.ChangeStringToInt(Control.mGameLevelMajongString);
-            isFirstPlay = DataProgress.Instance.GetDataGameLevel(Control.mGameModeId, Control.mGameLevelId).levelState == Define.LevelState.unLock;
+            // A damaged level file: played as the empty level it amounts to, refused below.
+            Log.Error("UIGameLevel: the level to play is damaged: " + e.Message);
+            grid = new List<List<int>>();
         }
         isDailyMode = IsDaily;
         if (!grid.Any(row => row.Any(v => v != 0)))
@@ -181,19 +209,29 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
     {
         mTimingRoutine?.Stop();
         mTimingRoutine = null;
+        _secondDue = false;
     }
 
     /// <summary>Counts whole seconds while no pop-up is open, and rates the play after each.</summary>
-    public IEnumerator BeginTiming()
+    public IEnumerator BeginTiming() => Timing(secondDue: false);
+
+    IEnumerator Timing(bool secondDue)
     {
         yield return null;
-        if (mWin)
+        if (!secondDue && mWin)
             yield break;
         while (true)
         {
-            yield return new WaitForSeconds(1f);
-            while (mPause)
-                yield return null;
+            if (!secondDue)
+                yield return new WaitForSeconds(1f);
+            secondDue = false;
+            if (mPause)
+            {
+                // Ends rather than checking every frame, which would keep the screen redrawing under the
+                // pop-up; clearing the pause goes on from here.
+                _secondDue = true;
+                yield break;
+            }
             mCurrentTime++;
             mTime.Text = GetTimeFormat(mCurrentTime);
             int r = 3;
@@ -327,6 +365,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public override void AfterShow()
     {
+        bool resume = !NeedRestart;
         if (NeedRestart)
         {
             ReStartGame();
@@ -338,6 +377,9 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         }
         NeedRestart = true;
         mPause = false;
+        // Leaving while the last pair flew stopped its routines with the screen: the win it owed comes now.
+        if (resume && !mWin && Board.uiMjList.Count == 0 && Board.mjPairList.Count > 0)
+            ((IBoardScreen)this).BoardCleared();
     }
 
     public override void AfterClose()

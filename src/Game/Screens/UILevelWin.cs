@@ -294,21 +294,26 @@ public sealed class RewardGift : Component
         int k = levelindex % 5 == 0 ? 4 : levelindex % 5 - 1;
         TweenAnimation mark = mArrivalAnimation[k];
         mark.Restart();
+        // The buttons are ready before the mark has played: the gift's wait runs on the controller, so a
+        // pop-up left at once still pays it.
         if (levelindex % 5 == 0)
-            StartRoutine(AfterMark(mark.Duration));
+            UIControl.gUIControl!.StartRoutine(AfterMark(levelindex, mark.Duration));
     }
 
-    IEnumerator AfterMark(float seconds)
+    IEnumerator AfterMark(int level, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (levelindex is 10 or 50 or 100 or 200)
+        if (level is 10 or 50 or 100 or 200)
         {
-            UIControl.gUIControl!.ShowTipNewSkin(levelindex);
+            UIControl.gUIControl!.ShowTipNewSkin(level);
         }
         else
         {
-            mRewardAnimation.Restart();
+            if (Node.IsAlive(mRewardAnimation.Node))
+                mRewardAnimation.Restart();
             DataGameUser.Instance.AddUserHints(1);
+            // The next game may already show its counter.
+            UIControl.gUIControl!.uiGameLevel?.UpdateHintsNum();
         }
     }
 }

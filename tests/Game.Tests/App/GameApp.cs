@@ -12,14 +12,15 @@ public sealed class GameApp : IDisposable
 {
     readonly string _previousRoot = Resources.Root;
 
-    public GameApp(int[]? threeStarTimes = null)
+    /// <param name="timeTable">The time table file as it stands, in place of one made from <paramref name="threeStarTimes"/>.</param>
+    public GameApp(int[]? threeStarTimes = null, string? timeTable = null)
     {
         Game = new FreshGame();
         string assets = Path.Combine(Game.Folder, "assets");
         Write(assets, "Level/normal/level.txt", string.Join("\n", Layouts));
         Write(assets, "Level/daily/1.DailyChallenge.txt", Layouts[0] + "\n" + Layouts[1]);
         int[] times = threeStarTimes ?? new[] { 120, 120, 120 };
-        Write(assets, "Level/time/NormalLevelTime.txt", string.Join("\n", times.Select(t => t + "," + (t * 2))));
+        Write(assets, "Level/time/NormalLevelTime.txt", timeTable ?? string.Join("\n", times.Select(t => t + "," + (t * 2))));
         Resources.Root = assets;
         Launch();
     }

@@ -1,4 +1,5 @@
 using MahjongTamberlo.Engine;
+using MahjongTamberlo.Game.Tests.Board;
 
 namespace MahjongTamberlo.Game.Tests.Audio;
 
@@ -17,7 +18,8 @@ public sealed class AudioTests : IDisposable
     {
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (string name in new[] { "pickup.mp3", "match.mp3", "se_usehint.wav", "music.wav" })
-            WriteWav(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
+            // The effect names keep their .mp3 names: the decoder reads the header.
+            Wav.Write(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
         AudioClock.Now = () => _now;
         _backend = new SilentAudioBackend(() => _now);
         Engine.Audio.Backend = _backend;
@@ -30,18 +32,6 @@ public sealed class AudioTests : IDisposable
         Resources.Root = _previousRoot;
         AudioClock.Now = _previousClock;
         _game.Dispose();
-    }
-
-    /// <summary>A short silent 16-bit mono WAV; the effect names keep their .mp3 names, the decoder reads the header.</summary>
-    static void WriteWav(string file, double seconds)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        const int rate = 8000;
-        int frames = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
     }
 
     [Theory]

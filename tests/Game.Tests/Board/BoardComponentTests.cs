@@ -85,6 +85,31 @@ public sealed class BoardComponentTests : IDisposable
     }
 
     [Fact]
+    public void Taps_on_a_flying_pair_only_sound_and_select_nothing()
+    {
+        var board = _scene.Build(Loose(4));
+        var pair = _scene.OfSuit(0);
+        pair[0].Onclick();
+        pair[1].Onclick();
+        var other = _scene.OfSuit(1);
+        _scene.Host.RunSeconds(0.2);
+        // (A tap at a flying tile's place goes through to whatever lies under it: the flying tile takes no taps.)
+        Assert.All(pair, p => Assert.False(p.mImage.RaycastTarget));
+        foreach (UIMahjong flying in pair)
+            flying.Onclick();
+        Assert.Single(board.mjPairList);
+        Assert.All(pair, p => Assert.False(p.mSelectMask.ActiveSelf));
+        Assert.Equal(4, _scene.Effects("pickup.mp3").Count);
+        // The board under the flight still plays.
+        other[0].Onclick();
+        other[1].Onclick();
+        Assert.Equal(2, board.mjPairList.Count);
+        Assert.Empty(board.uiMjList);
+        _scene.Host.RunSeconds(2);
+        Assert.Equal(1, _scene.Screen.Count("BoardCleared"));
+    }
+
+    [Fact]
     public void Only_the_newest_pair_slides_the_drawer_out()
     {
         var board = _scene.Build(Loose(4));

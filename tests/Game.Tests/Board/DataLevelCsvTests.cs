@@ -66,6 +66,29 @@ public sealed class DataLevelCsvTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_time_line_is_logged_and_keeps_its_place_empty()
+    {
+        Write("Level/time/NormalLevelTime", "100,200\nab,3\n99999999999,1\n90,180");
+        var csv = Loaded();
+        Assert.Equal(new[] { 100, 200 }, csv.GetLevelTime(0));
+        Assert.Empty(csv.GetLevelTime(1));
+        Assert.Empty(csv.GetLevelTime(2));
+        Assert.Equal(new[] { 90, 180 }, csv.GetLevelTime(3));
+        Assert.Equal(2, _log.Errors.Count(l => l.Text.StartsWith("NormalLevelTime line ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_daily_id_the_file_lacks_logs_and_answers_empty(int id)
+    {
+        Write("Level/daily/1.DailyChallenge", "1\n11\n");
+        var csv = Loaded();
+        Assert.Empty(csv.GetLevelData("daily", 1, id));
+        Assert.Equal("GetLevelData chapter = 1, level = " + id, Assert.Single(_log.Errors).Text);
+    }
+
+    [Fact]
     public void Unknown_set_logs_and_answers_empty()
     {
         var csv = Loaded();

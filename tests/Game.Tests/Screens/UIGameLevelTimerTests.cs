@@ -48,6 +48,35 @@ public sealed class UIGameLevelTimerTests
         Assert.Equal(target.A * 0.5f, app.Screen.mTargetTime.Color.A, 3);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("12x,30\n90,180")]
+    [InlineData("1.5e3\n90,180")]
+    public void A_level_without_a_readable_target_time_starts_with_the_default_one(string timeTable)
+    {
+        using var app = new GameApp(timeTable: timeTable);
+        app.RunToFirstGame();
+        Assert.Equal(DataLevelCsv.DefaultThreeStarsTime, app.Screen.mThreeStarsTime);
+        Assert.Equal(DataLevelCsv.DefaultTwoStarsTime, app.Screen.mTwoStarsTime);
+        Assert.Equal("& In 02 : 30", app.Screen.mTargetTime.Text);
+        RunToSecond(app, 2);
+        Assert.Equal(3, app.Screen.mLevelRank);
+    }
+
+    [Fact]
+    public void A_damaged_layout_line_is_logged_and_deals_no_board()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        using LogCapture log = Log.Capture();
+        app.Control.mGameLevelMajongString = "11,1x1";
+        app.Screen.ReStartGame();
+        app.Host.RunSeconds(1.0);
+        Assert.Empty(app.Board.uiMjList);
+        Assert.Equal(new[] { "UIGameLevel: the level to play is damaged: layout character 'x' is not a decimal digit", "UIGameLevel: the level to play has no tiles" },
+            log.Errors.Select(l => l.Text));
+    }
+
     [Fact]
     public void Thirty_seconds_under_a_pop_up_add_at_most_one_second_and_closing_it_resumes_the_clock()
     {
@@ -62,12 +91,17 @@ public sealed class UIGameLevelTimerTests
         Assert.True(app.Screen.mPause);
         app.Host.FrameTime = 0.05;
         app.Host.RunSeconds(30);
-        Assert.InRange(app.Screen.mCurrentTime, before, before + 1);
+        Assert.Equal(before, app.Screen.mCurrentTime);
+        // A paused clock needs no frames: the screen under the pop-up is not redrawn for it.
+        Assert.False(app.Host.Loop.NeedsNextFrame);
 
         UITipNewSkin tip = app.Control.uiTipNewSkin!;
         app.Host.Tap(tip.mCloseBtn[0]!.Node);
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(tip.Node), 2));
         Assert.False(app.Screen.mPause);
+        // The second that came due under the pop-up counts at once.
+        app.Host.RunFrames(2);
+        Assert.Equal(before + 1, app.Screen.mCurrentTime);
         int resumed = app.Screen.mCurrentTime;
         app.Host.RunSeconds(5);
         Assert.InRange(app.Screen.mCurrentTime - resumed, 4, 5);
@@ -115,6 +149,35 @@ public sealed class UIGameLevelTimerTests
         Assert.Equal(tiles, app.Board.uiMjList);
         Assert.InRange(app.Screen.mCurrentTime, left + 1, left + 3);
         Assert.True(app.Screen.NeedRestart);
+    }
+
+    [Fact]
+    public void Leaving_while_the_last_pair_flies_still_records_the_win_on_coming_back()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        var board = app.Board;
+        while (board.uiMjList.Count > 2)
+        {
+            var free = board.uiMjList.Where(t => t.mCanMatch).ToList();
+            var a = free.First(t => free.Any(b => b != t && b.mSuit == t.mSuit));
+            UIMahjong.ViewOf(a).Onclick();
+            UIMahjong.ViewOf(free.First(b => b != a && b.mSuit == a.mSuit)).Onclick();
+            app.Host.RunSeconds(1.5);
+        }
+        var last = board.uiMjList.ToList();
+        UIMahjong.ViewOf(last[0]).Onclick();
+        UIMahjong.ViewOf(last[1]).Onclick();
+        app.Screen.ShowDaily();
+        Assert.True(app.Host.RunUntil(() => app.Control.uiDailyChallenge.Node.ActiveSelf && !app.Screen.Node.ActiveSelf, 3));
+        app.Host.RunSeconds(2);
+        Assert.False(app.Screen.mWin);
+
+        app.Host.Tap(app.Control.uiDailyChallenge.Node.FindDeep("BackBtn")!);
+        Assert.True(app.Host.RunUntil(() => app.Control.uiLevelWin is { } w && Node.IsAlive(w.Node), 3));
+        Assert.True(app.Screen.mWin);
+        Assert.True(app.Screen.mPause);
+        Assert.Equal(Define.LevelState.isFinish, DataProgress.Instance.GetDataGameLevel(0, 0).levelState);
     }
 }
 

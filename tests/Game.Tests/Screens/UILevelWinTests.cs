@@ -78,6 +78,27 @@ public sealed class UILevelWinTests
         Assert.Equal(hints + (level == 14 ? 1 : 0), DataGameUser.Instance.GetUserHints());
     }
 
+    [Theory]
+    [InlineData(9, "NextBtn")]
+    [InlineData(14, "NextBtn")]
+    [InlineData(14, "HomeBtn")]
+    public void A_fifth_mark_pays_even_when_the_pop_up_is_left_at_once(int level, string button)
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        int hints = DataGameUser.Instance.GetUserHints();
+        app.Control.mGameLevelId = level;
+        app.Control.ShowLevelWin(3, 30, 0);
+        UILevelWin win = app.Control.uiLevelWin!;
+        Assert.True(app.Host.RunUntil(() => win.mDialogButtonClickReady, 10));
+        app.Host.Tap(win.Node.FindDeep(button)!);
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(win.Node), 3));
+        app.Host.RunSeconds(1);
+        Assert.Equal(level == 9 ? 1 : 0, DataTheme.Instance.GetDataThemeState(1));
+        Assert.Equal(hints + (level == 14 ? 1 : 0), DataGameUser.Instance.GetUserHints());
+        Assert.Equal(DataGameUser.Instance.GetUserHints().ToString(System.Globalization.CultureInfo.InvariantCulture), app.Screen.mHintText.Text);
+    }
+
     [Fact]
     public void A_replay_shows_the_earlier_marks_and_pays_nothing()
     {

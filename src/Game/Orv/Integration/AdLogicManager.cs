@@ -102,13 +102,13 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         return true;
     }
 
+    /// <summary>"app_opts" force_redirect; the configuration service that would set it is not in this build.</summary>
+    public int AppOptsForceRedirect { get; set; }
+
     /// <summary>
     /// The new-version prompt: only a configured force_redirect of 2 or 3 opens it. Without a configuration
     /// the value is its default 0, so no prompt is shown.
     /// </summary>
-    /// <summary>"app_opts" force_redirect; the configuration service that would set it is not in this build.</summary>
-    public int AppOptsForceRedirect { get; set; }
-
     public void ShowUpgradeDialog(Node? canvas = null)
     {
         int forceRedirect = AppOptsForceRedirect;
