@@ -39,7 +39,7 @@ public sealed class TextCacheTests : IDisposable
 
     public TextCacheTests()
     {
-        if (!DesktopProcess.HasDisplay) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+        DesktopProcess.UseOffscreenVideoInProcess();
         _window = new SdlWindow(new WindowOptions());
     }
 

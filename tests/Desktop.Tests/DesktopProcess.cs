@@ -13,6 +13,13 @@ internal static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>
+    /// Windows made inside the test process render offscreen even where a display exists: these tests push their
+    /// own SDL events, so they gain nothing from the X server, and a run of X11 set-ups and shut-downs in one
+    /// process now and then fails to open the display.
+    /// </summary>
+    public static void UseOffscreenVideoInProcess() => SDL.SDL3.SDL_SetHint(SDL.SDL3.SDL_HINT_VIDEO_DRIVER, "offscreen");
+
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var psi = new ProcessStartInfo("dotnet")

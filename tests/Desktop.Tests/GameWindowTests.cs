@@ -82,7 +82,7 @@ public sealed class GameWindowTests : IDisposable
     [Fact]
     public void The_game_loads_plays_and_shows_its_result_in_a_real_window()
     {
-        if (!DesktopProcess.HasDisplay) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+        DesktopProcess.UseOffscreenVideoInProcess();
         using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
         var v = window.Viewport;
         var clock = new ManualClock();

@@ -23,7 +23,7 @@ public sealed class InProcessWindowTests
 
         public Rig(string scene)
         {
-            if (!DesktopProcess.HasDisplay) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen");
+            DesktopProcess.UseOffscreenVideoInProcess();
             Window = new SdlWindow(new WindowOptions());
             var v = Window.Viewport;
             Loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
