@@ -23,6 +23,25 @@ internal sealed unsafe class AtlasPage
     public long LastFrame;
     public readonly List<object> Keys = [];
 
+    /// <summary>A static texture for premultiplied pixels (pictures are premultiplied on load; Skia's output is).</summary>
+    public static SDL_Texture* CreateTexture(SdlWindow window, SDL_PixelFormat format, int w, int h)
+    {
+        SDL_Texture* tex = SDL_CreateTexture(window.Renderer, format, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
+        if (tex == null) return null;
+        SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
+        SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        return tex;
+    }
+
+    /// <summary>The first page with room for a w x h block, or null.</summary>
+    public static AtlasPage? FindRoom(List<AtlasPage> pages, int w, int h, out int x, out int y)
+    {
+        foreach (var p in pages)
+            if (p.TryPlace(w, h, out x, out y)) return p;
+        x = y = 0;
+        return null;
+    }
+
     /// <summary>Finds room for a w x h block, or false when the page is full.</summary>
     public bool TryPlace(int w, int h, out int x, out int y)
     {
@@ -144,23 +163,13 @@ internal sealed unsafe class PictureAtlas : IDisposable
         return new PictureTexture { Texture = tex, Width = w, Height = h, U0 = 0, V0 = 0, U1 = 1, V1 = 1 };
     }
 
-    private SDL_Texture* CreateTexture(int w, int h)
-    {
-        SDL_Texture* tex = SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
-            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-        if (tex == null) return null;
-        SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        return tex;
-    }
+    private SDL_Texture* CreateTexture(int w, int h) =>
+        AtlasPage.CreateTexture(_window, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, w, h);
 
     private PictureTexture? Pack(byte[] px, int w, int h, object key)
     {
         int bw = w + Pad * 2, bh = h + Pad * 2;
-        AtlasPage? page = null;
-        int x = 0, y = 0;
-        foreach (var p in _pages)
-            if (p.TryPlace(bw, bh, out x, out y)) { page = p; break; }
+        AtlasPage? page = AtlasPage.FindRoom(_pages, bw, bh, out int x, out int y);
         if (page is null)
         {
             SDL_Texture* tex = CreateTexture(PageSize, PageSize);

@@ -115,24 +115,14 @@ internal sealed unsafe class TextCache : IDisposable
         return entry;
     }
 
-    private SDL_Texture* NewTexture(int w, int h)
-    {
-        SDL_Texture* tex = SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888,
-            SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, w, h);
-        if (tex == null) return null;
-        // Skia's output is premultiplied.
-        SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
-        SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
-        return tex;
-    }
+    // Skia's Bgra8888 is SDL's ARGB8888.
+    private SDL_Texture* NewTexture(int w, int h) =>
+        AtlasPage.CreateTexture(_window, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, w, h);
 
     private bool Pack(TextBitmap bmp, TextEntry entry, TextKey key, long frame)
     {
         int bw = bmp.Width + Pad * 2, bh = bmp.Height + Pad * 2;
-        AtlasPage? page = null;
-        int x = 0, y = 0;
-        foreach (var p in _pages)
-            if (p.TryPlace(bw, bh, out x, out y)) { page = p; break; }
+        AtlasPage? page = AtlasPage.FindRoom(_pages, bw, bh, out int x, out int y);
         if (page is null && _pages.Count < MaxPages)
         {
             SDL_Texture* tex = NewTexture(PageSize, PageSize);
