@@ -38,18 +38,18 @@ public static class GameScene
     public static UIControl Build(Node root)
     {
         RegisterTemplates();
-        var host = Fill(root, "UIControl");
+        var host = UiKit.Stretch(root, "UIControl");
 
-        Node bgCommon = Fill(host, "BgCommon");
+        Node bgCommon = UiKit.Stretch(host, "BgCommon");
         UiKit.Art(bgCommon, "UI/bg_common", UiKit.DeepPurple);
-        Node bgCamera = Fill(host, "BgCamera");
-        Node bgCanvas = Fill(host, "BgCanvas");
-        UiKit.Art(bgCanvas, "UI/bg_board", Color.FromHtml("#1F5F62"));
+        Node bgCamera = UiKit.Stretch(host, "BgCamera");
+        Node bgCanvas = UiKit.Stretch(host, "BgCanvas");
+        UiKit.Art(bgCanvas, "UI/bg_board", UiKit.BoardGreen);
         bgCamera.SetActive(false);
         bgCanvas.SetActive(false);
 
-        Node canvas = Fill(host, "Canvas");
-        Node adCanvas = Fill(host, "AdCanvas");
+        Node canvas = UiKit.Stretch(host, "Canvas");
+        Node adCanvas = UiKit.Stretch(host, "AdCanvas");
 
         UIControl control = host.AddComponent<UIControl>();
         control.canvas = canvas;
@@ -72,14 +72,6 @@ public static class GameScene
         return control;
     }
 
-    static Node Fill(Node parent, string name)
-    {
-        var node = new Node(name);
-        node.SetParent(parent);
-        node.SetAnchors(Vec2.Zero, Vec2.One);
-        node.SizeDelta = Vec2.Zero;
-        return node;
-    }
 
     static T Screen<T>(Node canvas, string template) where T : Component
     {

@@ -69,14 +69,14 @@ public sealed class MahjongBoard : Component
         for (int l = 0; l < BoardModel.LayerCount; l++)
         {
             // Upper layers sit 9 units up and right, so the sides of the tiles below show.
-            Node layer = TopLeft(new Node("Layer" + l), board.mBoard, Vec2.Zero);
+            Node layer = UiKit.TopLeft(board.mBoard, "Layer" + l, Vec2.Zero);
             layer.AnchoredPosition = new Vec2(UIMahjong.Width / 2 + BoardFit.LayerShift * l, -UIMahjong.Height / 2 + BoardFit.LayerShift * l);
             layer.AddComponent<Group>();
             board.mLayer[l] = layer;
             board.mBoardLayerAnimations[l] = AddTween(layer, TweenAnimationType.Fade, Vec3.Zero, Vec3.One, 0.12f);
         }
 
-        board.mBox = board.mMahjongBox = TopLeft(new Node("PairBox"), area, new Vec2(BoardFit.AreaWidth, BoardFit.CentreHeight));
+        board.mBox = board.mMahjongBox = UiKit.TopLeft(area, "PairBox", new Vec2(BoardFit.AreaWidth, BoardFit.CentreHeight));
 
         var drawer = new Node("PairDrawer")
         {
@@ -126,15 +126,6 @@ public sealed class MahjongBoard : Component
         return tween;
     }
 
-    static Node TopLeft(Node node, Node parent, Vec2 size)
-    {
-        node.SetParent(parent);
-        node.AnchorMin = new Vec2(0, 1);
-        node.AnchorMax = new Vec2(0, 1);
-        node.Pivot = new Vec2(0, 1);
-        node.SizeDelta = size;
-        return node;
-    }
 
     public static void EnsureTemplates()
     {

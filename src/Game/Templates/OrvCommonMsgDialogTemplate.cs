@@ -1,6 +1,6 @@
 using MahjongTamberlo.Engine;
 using Orv;
-using static MahjongTamberlo.TemplateParts;
+using static MahjongTamberlo.UiKit;
 
 namespace MahjongTamberlo;
 
@@ -25,14 +25,14 @@ public static class OrvCommonMsgDialogTemplate
         UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
         var title = Stretch(ribbon, "Title");
         title.AnchoredPosition = new Vec2(0, 4);
-        var uiTitle = Text(title, string.Empty, 40, Color.White, BoldFont);
+        var uiTitle = PlainText(title, string.Empty, 40, Color.White, BoldFont);
 
         var inset = Box(card, "Inset", new Vec2(0.5f, 0.5f), new Vec2(0, 35), new Vec2(540, 190));
         UiKit.Art(inset, "UI/Panels/inner", UiKit.Ink with { A = 0.08f }, UiKit.InnerBorder);
         var content = Stretch(inset, "Content");
         content.OffsetMin = new Vec2(28, 16);
         content.OffsetMax = new Vec2(-28, -16);
-        var uiContent = Text(content, string.Empty, 30, UiKit.Ink);
+        var uiContent = PlainText(content, string.Empty, 30, UiKit.Ink);
 
         var row = Box(card, "Buttons", new Vec2(0.5f, 0f), new Vec2(0, 82), new Vec2(580, 100));
         var layout = row.AddComponent<HorizontalLayout>();
@@ -62,7 +62,7 @@ public static class OrvCommonMsgDialogTemplate
         button.AddComponent<Button>();
         var label = Stretch(button, "Text");
         label.AnchoredPosition = new Vec2(0, 3);
-        Text(label, string.Empty, 35, Color.White, BoldFont);
+        PlainText(label, string.Empty, 35, Color.White, BoldFont);
         return button;
     }
 
@@ -105,7 +105,7 @@ public static class OrvCommonMsgDialogTemplate
                 px[i] = px[i + 1] = px[i + 2] = v;
                 px[i + 3] = (byte)(a * 255);
             }
-        return Picture.FromRgba("Generated/msg_button", w, h, px);
+        return Engine.Picture.FromRgba("Generated/msg_button", w, h, px);
     }
 
     // Signed distance from (x, y) to a rounded rectangle: negative inside.

@@ -17,7 +17,7 @@ public static class UILevelWinTemplate
 
     static Node Build()
     {
-        var (root, body, entry) = PopupParts.Frame(Name, "Level Complete", new Vec2(600, 840));
+        var (root, body, entry) = UiKit.PopupFrame(Name, "Level Complete", new Vec2(600, 840));
         var view = root.AddComponent<UILevelWin>();
         view.anims = [entry];
 

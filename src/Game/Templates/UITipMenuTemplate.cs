@@ -12,7 +12,7 @@ public static class UITipMenuTemplate
 
     static Node Build()
     {
-        var (root, body, entry) = PopupParts.Frame(Name, "Menu", new Vec2(520, 520));
+        var (root, body, entry) = UiKit.PopupFrame(Name, "Menu", new Vec2(520, 520));
         var view = root.AddComponent<UITipMenu>();
         view.anims = [entry];
         Vec2 centre = new(0.5f, 0.5f);

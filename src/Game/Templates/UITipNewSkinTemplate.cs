@@ -12,7 +12,7 @@ public static class UITipNewSkinTemplate
 
     static Node Build()
     {
-        var (root, body, entry) = PopupParts.Frame(Name, "New Theme!", new Vec2(560, 600));
+        var (root, body, entry) = UiKit.PopupFrame(Name, "New Theme!", new Vec2(560, 600));
         var view = root.AddComponent<UITipNewSkin>();
         view.anims = [entry];
         Vec2 centre = new(0.5f, 0.5f);

@@ -3,11 +3,15 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo;
 
 /// <summary>
-/// The game screens' building blocks over the art kit (assets/UI). A picture the kit lacks falls back to a
+/// The one kit every screen and pop-up is built with: the palette, the slice borders of the art kit
+/// (assets/UI), node builders, labels, buttons and the pop-up frame. A picture the kit lacks falls back to a
 /// tinted box of the same place and size, so a screen always shows its layout.
 /// </summary>
-internal static class UiKit
+public static class UiKit
 {
+    public const string Font = "Main";
+    public const string BoldFont = "Main-Bold";
+
     public static readonly Color Purple = Color.FromHtml("#6B3FA0");
     public static readonly Color DeepPurple = Color.FromHtml("#3D2370");
     public static readonly Color Teal = Color.FromHtml("#17A2A0");
@@ -17,6 +21,7 @@ internal static class UiKit
     public static readonly Color Blue = Color.FromHtml("#3A86D8");
     public static readonly Color Cream = Color.FromHtml("#FFF6E5");
     public static readonly Color Ink = Color.FromHtml("#3A2A55");
+    public static readonly Color BoardGreen = Color.FromHtml("#1F5F62");
 
     public static readonly Border ButtonBorder = new(52, 60, 52, 48);
     public static readonly Border PopupBorder = new(72, 80, 72, 72);
@@ -46,17 +51,67 @@ internal static class UiKit
         return image;
     }
 
-    public static Node Child(Node parent, string name) => TemplateParts.Child(parent, name);
+    /// <summary>A plain tinted box.</summary>
+    public static Image Tint(Node node, Color color, bool raycast = true)
+    {
+        var image = node.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycast;
+        return image;
+    }
 
-    public static Node Stretch(Node parent, string name) => TemplateParts.Stretch(parent, name);
+    public static Node Child(Node parent, string name)
+    {
+        var node = new Node(name);
+        node.SetParent(parent);
+        return node;
+    }
+
+    /// <summary>A child that fills its parent.</summary>
+    public static Node Stretch(Node parent, string name)
+    {
+        var node = Child(parent, name);
+        node.SetAnchors(new Vec2(0, 0), new Vec2(1, 1));
+        node.SizeDelta = new Vec2(0, 0);
+        return node;
+    }
 
     /// <summary>A child of a fixed size, centred on a point given relative to an anchor of its parent.</summary>
-    public static Node Box(Node parent, string name, Vec2 anchor, Vec2 position, Vec2 size) =>
-        TemplateParts.Box(parent, name, anchor, position, size);
+    public static Node Box(Node parent, string name, Vec2 anchor, Vec2 position, Vec2 size)
+    {
+        var node = Child(parent, name);
+        node.SetAnchors(anchor, anchor);
+        node.AnchoredPosition = position;
+        node.SizeDelta = size;
+        return node;
+    }
 
+    /// <summary>A child pinned by its top-left corner to its parent's top-left corner.</summary>
+    public static Node TopLeft(Node parent, string name, Vec2 size)
+    {
+        var node = Child(parent, name);
+        node.AnchorMin = new Vec2(0, 1);
+        node.AnchorMax = new Vec2(0, 1);
+        node.Pivot = new Vec2(0, 1);
+        node.SizeDelta = size;
+        return node;
+    }
+
+    /// <summary>A label as it comes: wrapped, aligned by its own defaults.</summary>
+    public static Label PlainText(Node node, string text, float size, Color color, string font = Font)
+    {
+        var label = node.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Font = font;
+        return label;
+    }
+
+    /// <summary>A one-line label, centred unless told otherwise.</summary>
     public static Label Text(Node node, string text, float size, Color color, bool bold = false, TextAlign align = TextAlign.MiddleCenter)
     {
-        Label label = TemplateParts.Text(node, text, size, color, bold ? TemplateParts.BoldFont : TemplateParts.Font);
+        Label label = PlainText(node, text, size, color, bold ? BoldFont : Font);
         label.Alignment = align;
         label.WordWrap = false;
         return label;
@@ -93,5 +148,33 @@ internal static class UiKit
             Text(text, caption, icon is null ? 34 : 30, Color.White, bold: true);
         }
         return node.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// A pop-up's root (fills the canvas, takes every touch, dims what lies under it) and its framed body with
+    /// the title ribbon; the body's scale-in is returned for the dialog's entry animation.
+    /// </summary>
+    public static (Node Root, Node Body, TweenAnimation Entry) PopupFrame(string name, string title, Vec2 size)
+    {
+        var root = new Node(name);
+        root.SetAnchors(Vec2.Zero, Vec2.One);
+        root.SizeDelta = Vec2.Zero;
+        Image dim = Art(root, "UI/Panels/dim", new Color(0, 0, 0, 0.6f), new Border(2, 2, 2, 2), raycast: true);
+        if (dim.Picture is null)
+            dim.Color = new Color(0.05f, 0.02f, 0.1f, 0.6f);
+
+        Node body = Box(root, "Body", new Vec2(0.5f, 0.5f), new Vec2(0, 20), size);
+        Art(body, "UI/Panels/popup", Cream, PopupBorder, raycast: true);
+        Node ribbon = Box(body, "Ribbon", new Vec2(0.5f, 1), new Vec2(0, 0), new Vec2(size.X * 0.8f, 110));
+        Art(ribbon, "UI/Panels/popup_header", Purple, RibbonBorder);
+        Text(Box(ribbon, "Title", new Vec2(0.5f, 0.5f), new Vec2(0, 6), new Vec2(size.X * 0.7f, 80)), title, 40, Color.White, bold: true);
+
+        var entry = body.AddComponent<TweenAnimation>();
+        entry.Type = TweenAnimationType.Scale;
+        entry.StartValue = new Vec3(0.6f, 0.6f, 1);
+        entry.EndValue = Vec3.One;
+        entry.Duration = 0.25f;
+        entry.Ease = Ease.OutBack;
+        return (root, body, entry);
     }
 }

@@ -1,6 +1,6 @@
 using MahjongTamberlo.App.Demo;
 using MahjongTamberlo.Engine;
-using static MahjongTamberlo.TemplateParts;
+using static MahjongTamberlo.UiKit;
 
 namespace MahjongTamberlo;
 
@@ -41,7 +41,7 @@ public static class ViewsDemoPopupTemplate
         UiKit.Art(band, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
         var title = Stretch(band, "Title");
         title.AnchoredPosition = new Vec2(0, 4);
-        popup.title = Text(title, "Pop-up", 40, Color.White, BoldFont);
+        popup.title = PlainText(title, "Pop-up", 40, Color.White, BoldFont);
 
         ViewsDemo.DemoButton(card, "OpenAnother", "Open another", new Vec2(0, -140), "blue", popup.OpenAnother);
         ViewsDemo.DemoButton(card, "Jump", "Other screen", new Vec2(0, -260), "purple", popup.JumpToOtherScreen);

@@ -1,6 +1,6 @@
 using MahjongTamberlo.Engine;
 using Orv;
-using static MahjongTamberlo.TemplateParts;
+using static MahjongTamberlo.UiKit;
 
 namespace MahjongTamberlo.App.Demo;
 
@@ -82,7 +82,7 @@ public sealed class ViewsDemo
 
         Header(node, "Views");
         var caption = Box(node, "Caption", Top, new Vec2(0, -150), new Vec2(660, 60));
-        Text(caption, "Back on this screen asks first; pop-ups take the key while open.", 22, Fade(Color.White, 0.9f));
+        PlainText(caption, "Back on this screen asks first; pop-ups take the key while open.", 22, Fade(Color.White, 0.9f));
 
         DemoButton(node, "OpenPopups", "Pop-up stack", new Vec2(-160, -232), "green", () => home.Demo?.OpenPopup());
         DemoButton(node, "NextScreen", "Next screen", new Vec2(160, -232), "blue", () =>
@@ -128,11 +128,11 @@ public sealed class ViewsDemo
         UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
         var title = Stretch(ribbon, "Title");
         title.AnchoredPosition = new Vec2(0, 4);
-        Text(title, "Screen B", 40, Color.White, BoldFont);
+        PlainText(title, "Screen B", 40, Color.White, BoldFont);
 
         var inset = Box(panel, "Inset", Top, new Vec2(0, -230), new Vec2(540, 240));
         UiKit.Art(inset, "UI/Panels/inner", Fade(UiKit.Ink, 0.08f), UiKit.InnerBorder);
-        var text = Text(Stretch(inset, "Text"),
+        var text = PlainText(Stretch(inset, "Text"),
             "Reached as the son of the first screen. Back, or the button, returns to its parent.", 30, UiKit.Ink);
         text.Node.OffsetMin = new Vec2(30, 20);
         text.Node.OffsetMax = new Vec2(-30, -20);
@@ -150,11 +150,11 @@ public sealed class ViewsDemo
         UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
 
         var title = Box(screen, "PageTitle", new Vec2(0.5f, 0.5f), new Vec2(0, 194), new Vec2(360, 60));
-        Text(title, string.Empty, 40, Color.White, BoldFont);
+        PlainText(title, string.Empty, 40, Color.White, BoldFont);
         NodeCopy.MarkCopyable(title, () =>
         {
             var n = new Node("PageTitle");
-            Text(n, string.Empty, 40, Color.White, BoldFont);
+            PlainText(n, string.Empty, 40, Color.White, BoldFont);
             return n;
         });
 
@@ -210,7 +210,7 @@ public sealed class ViewsDemo
             UiKit.Art(item, "UI/Panels/row", Color.White, RowBorder);
             var label = Stretch(item, "Text");
             label.AnchoredPosition = new Vec2(0, 2);
-            var text = Text(label, "Level " + (i + 1), 32, UiKit.Ink, BoldFont);
+            var text = PlainText(label, "Level " + (i + 1), 32, UiKit.Ink, BoldFont);
             var demoItem = item.AddComponent<DemoItem>();
             demoItem.mContent = label;
             demoItem.label = text;
@@ -234,7 +234,7 @@ public sealed class ViewsDemo
         UiKit.Art(node, $"UI/Buttons/btn_{colour}_normal", UiKit.Blue, UiKit.ButtonBorder, raycast: true);
         var caption = Stretch(node, "Text");
         caption.AnchoredPosition = new Vec2(0, 3); // the face sits above the button's edge
-        Text(caption, text, 32, Color.White, BoldFont);
+        PlainText(caption, text, 32, Color.White, BoldFont);
         var button = node.AddComponent<UIButton>();
         button.onClick.AddListener(onClick);
         return button;
@@ -249,7 +249,7 @@ public sealed class ViewsDemo
         bar.SizeDelta = new Vec2(-24, 100);
         bar.AnchoredPosition = new Vec2(0, -12);
         UiKit.Art(bar, "UI/Panels/hud", Fade(UiKit.DeepPurple, 0.4f), UiKit.HudBorder);
-        Text(Stretch(bar, "Title"), title, 54, Color.White, BoldFont);
+        PlainText(Stretch(bar, "Title"), title, 54, Color.White, BoldFont);
     }
 
     private static readonly Border RowBorder = new(48, 52, 48, 44);
