@@ -51,7 +51,7 @@ suit. The overlays are separate and drawn over the tile picture, at the same pla
 |---|---|---|
 | Mahjongs/(theme)/1.png ... n.png | 186 x 250 | the tiles of a theme, in suit order (natural sort of the names) |
 | Mahjongs/Tile/select.png | 186 x 250 | selection overlay (gold fill and rim); show over a selected tile |
-| Mahjongs/Tile/hint.png | 186 x 250 | hint overlay (green glow with a dashed ring: differs from the selection by pattern too) |
+| Mahjongs/Tile/hint.png | 186 x 250 | hint overlay in white and greys (glow with a dashed ring: differs from the selection by pattern too), tinted by the game in one colour per hinted pair |
 | Mahjongs/Tile/body.png | 186 x 250 | a blank Classic tile without a face (decoration, loading screen) |
 | Mahjongs/MahjongIcon/(theme).png | 240 x 240 | theme icon (120 x 120 units): two tiles of the theme on a card in its colour |
 

@@ -113,22 +113,23 @@ internal static class Tiles
         c.DrawPath(fp, st2);
     }
 
+    /// <summary>The hint overlay in white and greys: the game tints it, one colour for each hinted pair.</summary>
     public static void DrawHint(SKCanvas c)
     {
         using var sil = Silhouette();
-        using var glowStroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, Color = C(0x19D3A2, 210), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3.5f) };
+        using var glowStroke = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 9, Color = C(0xFFFFFF, 215), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3.5f) };
         c.DrawPath(sil, glowStroke);
-        using var fill = Fill(C(0x5CF2C8, 55));
+        using var fill = Fill(C(0xFFFFFF, 60));
         c.DrawPath(sil, fill);
         // Dashed inner ring: the hint reads differently from the selection by pattern, not only by colour.
         var r = Face;
         r.Inflate(-5, -5);
         using var ip = RoundRect(r, Radius - 4);
-        using var dash = Stroke(C(0x0FA882), 4);
+        using var dash = Stroke(C(0xA8A8A8), 4);
         dash.PathEffect = SKPathEffect.CreateDash([14, 9], 0);
         c.DrawPath(ip, dash);
         using var fp = FacePath();
-        using var st = Stroke(C(0x12B88C), 3);
+        using var st = Stroke(C(0xC4C4C4), 3);
         c.DrawPath(fp, st);
     }
 

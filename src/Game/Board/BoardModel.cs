@@ -369,6 +369,13 @@ public sealed class BoardModel
     /// </summary>
     public void ReDealMj()
     {
+        // The suits move to other places, so an outline would mark two tiles that no longer match (and keep
+        // them from ever being hinted again).
+        foreach (MahjongTile t in uiMjList)
+        {
+            if (t.isHinting)
+                t.CloseHintMask();
+        }
         var work = new List<MahjongTile>(uiMjList);
         var suits = new List<int>(uiMjList.Count / 2);
         int pairs = uiMjList.Count / 2;
@@ -442,16 +449,23 @@ public sealed class BoardModel
     public void ShowPairTip(Action? cb)
     {
         var candidates = new List<MahjongTile>();
+        int used = 0;
         foreach (MahjongTile t in uiMjList)
         {
-            if (t.mCanMatch && !t.isHinting)
+            if (t.isHinting)
+                used |= 1 << Math.Min(t.mHintIndex, 30);
+            else if (t.mCanMatch)
                 candidates.Add(t);
         }
         List<MahjongTile>? pair = GetPair(candidates);
         if (pair is null)
             return;
-        pair[0].OpenHintMask();
-        pair[1].OpenHintMask();
+        // The lowest colour no pair on the board shows, so pairs shown together never share one.
+        int index = 0;
+        while ((used & (1 << index)) != 0 && index < 30)
+            index++;
+        pair[0].OpenHintMask(index);
+        pair[1].OpenHintMask(index);
         cb?.Invoke();
     }
 

@@ -25,6 +25,8 @@ public sealed class MahjongTile
     public List<MahjongTile> uiMjPartner { get; private set; } = new(4);
     public bool mCanMatch { get; set; } = true;
     public bool isHinting { get; private set; }
+    /// <summary>Which of the hinted pairs on the board this tile belongs to; each pair has its own outline colour.</summary>
+    public int mHintIndex { get; private set; }
     public bool isMoving { get; set; }
     public bool isSelected { get; private set; }
 
@@ -119,9 +121,10 @@ public sealed class MahjongTile
         View?.OnMaskChanged();
     }
 
-    public void OpenHintMask()
+    public void OpenHintMask(int pairIndex = 0)
     {
         isHinting = true;
+        mHintIndex = pairIndex;
         View?.OnHintChanged();
     }
 

@@ -117,7 +117,26 @@ public sealed class UIMahjong : Component, IPointerClickHandler, IMahjongTileVie
 
     void IMahjongTileView.OnMaskChanged() => ApplyTint();
 
-    void IMahjongTileView.OnHintChanged() => mHintMask.SetActive(isHinting);
+    void IMahjongTileView.OnHintChanged() => ShowHint();
+
+    /// <summary>Outline colours of the hinted pairs, in the order they were hinted; the neutral overlay is tinted.</summary>
+    public static readonly Color[] HintColors =
+    [
+        Color.FromHtml("#19D3A2"),
+        Color.FromHtml("#FF9F1C"),
+        Color.FromHtml("#4D8DFF"),
+        Color.FromHtml("#FF4FA3"),
+    ];
+
+    void ShowHint()
+    {
+        mHintMask.SetActive(isHinting);
+        if (isHinting && mHintMask.GetComponent<Image>() is { } overlay)
+        {
+            Color c = HintColors[Tile.mHintIndex % HintColors.Length];
+            overlay.Color = overlay.Picture is null ? c with { A = 0.45f } : c;
+        }
+    }
 
     void IMahjongTileView.OnSelectChanged(bool selected) => mSelectMask.SetActive(selected);
 
@@ -136,7 +155,7 @@ public sealed class UIMahjong : Component, IPointerClickHandler, IMahjongTileVie
     {
         ((IMahjongTileView)this).OnSuitChanged();
         mSelectMask.SetActive(Tile.isSelected);
-        mHintMask.SetActive(isHinting);
+        ShowHint();
     }
 
     // ------------------------------------------------------------ taps

@@ -47,6 +47,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
     bool _bottomSubscribed;
     bool _pause;
     bool _secondDue;
+    string? _startedLevel;
 
     /// <summary>Set while a pop-up is open over the screen: the timer does not count.</summary>
     public bool mPause
@@ -202,7 +203,10 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         MahjongAnalytics.Instance.GameStart(isDailyMode);
         DataStatistics.Instance.StartBattle();
         if (!isDailyMode)
-            AnalyticsManager.Instance.StartLevel(LevelText);
+        {
+            _startedLevel = LevelText;
+            AnalyticsManager.Instance.StartLevel(_startedLevel);
+        }
     }
 
     void StopTiming()
@@ -260,8 +264,16 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             Board.RecycleAllMj();
             StartNewGame();
         });
-        if (!IsDaily && !mWin)
-            AnalyticsManager.Instance.FailLevel(LevelText);
+        ReportLeftUnfinished();
+    }
+
+    // Only a level that was started and left unfinished failed; it is reported under its own number, which
+    // the controller may already have moved past.
+    void ReportLeftUnfinished()
+    {
+        if (_startedLevel is not null && !mWin)
+            AnalyticsManager.Instance.FailLevel(_startedLevel);
+        _startedLevel = null;
     }
 
     public void NextGame()
@@ -300,6 +312,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             DataUserStatistics.Instance.gameWin(mCurrentTime, mLevelRank);
             DataProgress.Instance.CompleteGameLevel(p, l, mLevelRank, mCurrentTime);
             AnalyticsManager.Instance.FinishLevel(LevelText);
+            _startedLevel = null;
         }
         MahjongAnalytics.Instance.GameComplete(isDailyMode);
     }

@@ -40,6 +40,8 @@ public static class UILevelWinTemplate
             UiKit.Art(slot, "UI/Stars/star_off", new Color(0.4f, 0.3f, 0.5f, 0.35f));
             Node on = UiKit.Stretch(slot, "On");
             UiKit.Art(on, "UI/Stars/star_on", UiKit.Gold);
+            // Built in its start state: the pop-up's first frame comes before the reveal sets anything.
+            on.LocalScale = Vec3.Zero;
             var player = on.AddComponent<AnimationPlayer>();
             var clip = new AnimationClip(StarClipName)
                 .AddScaleKey(0f, 0f)

@@ -173,7 +173,7 @@ public sealed class BoardComponentTests : IDisposable
     }
 
     [Fact]
-    public void Shuffle_redeals_behind_the_hidden_board_and_keeps_hint_overlays()
+    public void Shuffle_redeals_behind_the_hidden_board_and_clears_hint_overlays()
     {
         var board = _scene.Build(Loose(6));
         board.ShowPairTip(null);
@@ -183,7 +183,10 @@ public sealed class BoardComponentTests : IDisposable
         Assert.Equal(1, _scene.Screen.Count("ShuffleCounted"));
         _scene.Host.RunSeconds(1);
         Assert.Equal(new[] { 0, 0, 1, 1, 2, 2 }, board.uiMjList.Select(t => t.mSuit).Order());
-        Assert.All(hinted, t => Assert.True(t.isHinting));
+        // The suits moved: an outline left on would mark two tiles that may no longer match.
+        Assert.All(hinted, t => Assert.False(t.isHinting || UIMahjong.ViewOf(t).mHintMask.ActiveSelf));
+        board.ShowPairTip(null);
+        Assert.Equal(2, board.uiMjList.Count(t => t.isHinting));
         Assert.Equal(new[] { ("DoShuffle", "Normal_105") }, _scene.Analytics.Events);
         Assert.Contains(_scene.Lines, l => l.Text == "restmjlist.Count = 6suitlist.Count = 3");
 

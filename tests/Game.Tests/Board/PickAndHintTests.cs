@@ -92,6 +92,20 @@ public class PickAndHintTests
     }
 
     [Fact]
+    public void Pairs_hinted_together_each_get_their_own_colour_and_a_freed_colour_is_used_again()
+    {
+        var (model, t, _) = Loose(3, 5, 7, 3, 5, 7);
+        model.ShowPairTip(null);
+        model.ShowPairTip(null);
+        Assert.Equal(new[] { 0, 1, 0, 1 }, new[] { t[0], t[1], t[3], t[4] }.Select(x => x.mHintIndex));
+        model.MjOnclick(t[0]);
+        model.MjOnclick(t[3]);
+        model.ShowPairTip(null);
+        Assert.True(t[2].isHinting && t[5].isHinting);
+        Assert.Equal((0, 0), (t[2].mHintIndex, t[5].mHintIndex));
+    }
+
+    [Fact]
     public void Hints_skip_blocked_tiles()
     {
         // The second 3 is blocked in the middle of the row, so the free 3 has no partner: the hint shows the two 5s.

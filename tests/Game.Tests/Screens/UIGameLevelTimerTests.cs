@@ -114,12 +114,12 @@ public sealed class UIGameLevelTimerTests
     {
         using var app = new GameApp();
         app.RunToFirstGame();
-        // Opening a level goes through a restart: with no game won on this screen yet, that counts as a failure.
-        Assert.Equal(1, Failures(app));
+        // The first board of a run is dealt by a restart, but no level was left unfinished: nothing failed.
+        Assert.Equal(0, Failures(app));
         RunToSecond(app, 2);
 
         app.Screen.ReStartGame();
-        Assert.Equal(2, Failures(app));
+        Assert.Equal(1, Failures(app));
         Assert.Equal("00 : 00", app.Screen.mTime.Text);
         Assert.True(app.Host.RunUntil(() => app.Board.uiMjList.Count == 16 && app.Screen.mCurrentTime == 1, 5));
 
@@ -129,7 +129,7 @@ public sealed class UIGameLevelTimerTests
         app.Host.RunSeconds(3);
         Assert.Equal(atWin, app.Screen.mCurrentTime);
         app.Screen.ReStartGame();
-        Assert.Equal(2, Failures(app));
+        Assert.Equal(1, Failures(app));
     }
 
     [Fact]

@@ -39,6 +39,30 @@ public sealed class UILevelWinTests
         Assert.True(app.Game.Lines.Count(l => l.Text.Contains("ShowInti:LevelWin", StringComparison.Ordinal)) == 1);
     }
 
+    static System.Collections.IEnumerator OpenNow(Action open)
+    {
+        yield return null;
+        open();
+    }
+
+    [Fact]
+    public void The_first_frame_of_a_one_star_result_draws_no_lit_star()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        // Opened inside a frame, as a win does: that frame is drawn before the pop-up's show hooks run.
+        app.Control.StartRoutine(OpenNow(() => app.Control.ShowLevelWin(1, 200, 0)));
+        Assert.True(app.Host.RunUntil(() => app.Control.uiLevelWin is not null, 1));
+        UILevelWin win = app.Control.uiLevelWin!;
+        var lit = win.mStarsAnimation.Select(s => s.Node).ToHashSet();
+        float Area(DrawCommand c) => MathF.Abs((c.TopRight - c.TopLeft).X * (c.BottomLeft - c.TopLeft).Y);
+        var drawn = app.Host.DrawList.Commands.ToArray().Where(c => c.Node is { } n && lit.Contains(n)).ToList();
+        Assert.All(drawn, c => Assert.Equal(0, Area(c), 3));
+
+        Assert.True(app.Host.RunUntil(() => win.mDialogButtonClickReady, 10));
+        Assert.Equal([true, false, false], win.mStarsAnimation.Select(s => s.Node.LocalScale.X > 0.99f));
+    }
+
     [Fact]
     public void Buttons_wait_for_the_whole_reveal()
     {
