@@ -97,6 +97,7 @@ internal static class DesktopApp
             {
                 game.Start(loop);
                 onKey = game.OnKey;
+                host.IsSettled = () => game.IsSettled;
             }
             else
             {

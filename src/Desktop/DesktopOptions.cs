@@ -13,6 +13,7 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
+    public bool Verbose { get; private set; }
 
     public static readonly string[] Platforms = ["android", "ios", "desktop"];
 
@@ -29,6 +30,7 @@ public sealed class DesktopOptions
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
+          --verbose             print every log line on the terminal, not only warnings and errors
           --help                print this text
         """;
 
@@ -58,6 +60,9 @@ public sealed class DesktopOptions
                     break;
                 case "--list-scenes":
                     o.ListScenes = true;
+                    break;
+                case "--verbose" or "-v":
+                    o.Verbose = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -14,6 +14,9 @@ public interface IGameApp
     /// <summary>A key by SDL's name ("H", "Space"); true when the game used it.</summary>
     bool OnKey(string key) => false;
 
+    /// <summary>True once the game shows what a player is to see first (loading done, board dealt).</summary>
+    bool IsSettled => true;
+
     /// <summary>The window closed or the frame budget ran out: the last call before the process ends.</summary>
     void Quit() { }
 }
@@ -27,11 +30,17 @@ internal static class GameEntry
 /// <summary>The game's one scene, built under the canvas root; the controller starts it on the first frame.</summary>
 internal sealed class MahjongGame : IGameApp
 {
+    private App.UIControl? _control;
+
     public void Start(EngineLoop loop)
     {
         loop.MakeCurrent();
-        App.GameScene.Build(loop.Canvas.Root);
+        _control = App.GameScene.Build(loop.Canvas.Root);
     }
+
+    public bool IsSettled =>
+        _control is { } c && !c.uiLoadingScene.Node.ActiveSelf &&
+        (!c.uiGameLevel.Node.ActiveSelf || c.uiGameLevel.Board.uiMjList.Count > 0);
 
     public void Quit() => App.GameScene.Quit();
 }

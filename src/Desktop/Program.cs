@@ -34,6 +34,13 @@ internal static class Program
             return ExitUsage;
         }
 
+        // The terminal gets what a player should act on; game.log keeps every line.
+        foreach (ILogSink sink in Log.Sinks)
+        {
+            if (sink is ConsoleLogSink console)
+                console.MinimumSeverity = options.Verbose ? LogSeverity.Info : LogSeverity.Warning;
+        }
+
         try
         {
             return DesktopApp.Run(options);

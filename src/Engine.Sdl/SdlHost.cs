@@ -38,6 +38,15 @@ public sealed unsafe class SdlHost
     /// <summary>Write a PNG of the window after the last frame, or of the first frame after which nothing moves.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// For the screenshot after which nothing moves: whether the scene has reached what it is to show (a game
+    /// past its loading display with its board dealt). A moment of stillness before that is not the picture.
+    /// </summary>
+    public Func<bool>? IsSettled { get; set; }
+
+    /// <summary>A scene that never settles is photographed after this many seconds, with a warning.</summary>
+    public double ScreenshotTimeLimit { get; set; } = 10;
+
     /// <summary>No frame limiter (for measuring frame times; turn vsync off in the window options too).</summary>
     public bool Unthrottled { get; set; }
 
@@ -109,6 +118,7 @@ public sealed unsafe class SdlHost
     public HostExit Run()
     {
         long frameTicks = 0;
+        long started = Stopwatch.GetTimestamp();
         while (true)
         {
             Drain();
@@ -126,7 +136,16 @@ public sealed unsafe class SdlHost
             FrameTimed?.Invoke(Stopwatch.GetElapsedTime(start).TotalSeconds);
             int frame = FramesPresented + 1;
             bool last = MaxFrames is { } max && frame >= max;
-            bool idleShot = ScreenshotPath is not null && MaxFrames is null && !_loop.NeedsNextFrame;
+            bool idleShot = false;
+            if (ScreenshotPath is not null && MaxFrames is null)
+            {
+                idleShot = !_loop.NeedsNextFrame && (IsSettled?.Invoke() ?? true);
+                if (!idleShot && Stopwatch.GetElapsedTime(started).TotalSeconds >= ScreenshotTimeLimit)
+                {
+                    Log.Warning($"The scene did not settle within {ScreenshotTimeLimit:0} s: the screenshot shows it as it stands");
+                    idleShot = true;
+                }
+            }
             if (ScreenshotPath is not null && (last || idleShot))
             {
                 // The renderer's pixels before present: what this frame shows.

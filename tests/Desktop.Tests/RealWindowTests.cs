@@ -95,7 +95,33 @@ public sealed class RealWindowTests : IDisposable
     {
         var img = Shoot("tweens", out var r, "--frames", "5");
         Assert.Equal((540, 960), (img.Width, img.Height));
-        Assert.Contains("Screenshot written", r.Stdout);
+        Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(_dir, "data", "game.log")));
+    }
+
+    [Fact]
+    public void A_scene_that_never_settles_is_photographed_after_a_bounded_time_with_a_warning()
+    {
+        Shoot("tiles", out var r);
+        Assert.Contains("did not settle", r.Stderr);
+    }
+
+    [Fact]
+    public void The_game_is_photographed_once_its_board_is_dealt_and_the_terminal_gets_only_warnings_and_errors()
+    {
+        string png = Path.Combine(_dir, "game.png");
+        var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--screenshot", png]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        string log = File.ReadAllText(Path.Combine(_dir, "data", "game.log"));
+        int dealt = log.IndexOf("StartLevel level01 : 0", StringComparison.Ordinal);
+        int shot = log.IndexOf("Screenshot written", StringComparison.Ordinal);
+        Assert.True(dealt >= 0 && shot > dealt, "the picture comes after the first board is dealt");
+        Assert.DoesNotContain("did not settle", r.Stderr);
+        // Ordinary lines stay in the log; the terminal's standard output is left quiet.
+        Assert.Equal("", r.Stdout.Trim());
+        Assert.Contains("[Singleton]", log);
+
+        var verbose = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--frames", "3", "--verbose"]);
+        Assert.Contains("[Singleton]", verbose.Stdout);
     }
 
     [Fact]

@@ -172,8 +172,13 @@ public sealed class MemoryLogSink : ILogSink
 /// <summary>Ordinary lines to standard output, warnings and errors to standard error.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Lines below this severity are left to the other sinks (a player's terminal wants only what to act on).</summary>
+    public LogSeverity MinimumSeverity { get; set; } = LogSeverity.Info;
+
     public void Write(in LogLine line)
     {
+        if (line.Severity < MinimumSeverity)
+            return;
         var text = line.ToString();
         if (line.Severity == LogSeverity.Info)
             Console.Out.WriteLine(text);

@@ -124,11 +124,19 @@ public static class UIGameLevelTemplate
         UiKit.Art(symbol, "UI/Badges/badge_dot", UiKit.Coral);
         screen.mDailySymbol = symbol;
 
-        // The switch that opens and closes the bar; it stays on screen while the bar is away.
+        // The switch that opens and closes the bar; it stays on screen while the bar is away. Its arrow shows
+        // the way the bar will move, so it never reads as a second menu button.
         Node tab = UiKit.Box(root, "BottomToggle", new Vec2(1, 0), new Vec2(-54, BarShown - 6), new Vec2(64, 64));
-        UiKit.Art(tab, "UI/Buttons/btn_round_purple_normal", UiKit.Purple, raycast: true);
-        UiKit.Art(UiKit.Box(tab, "Icon", Centre, new Vec2(0, 2), new Vec2(38, 38)), "UI/Icons/icon_menu", new Color(1, 1, 1, 0));
+        UiKit.Art(tab, "UI/Buttons/btn_round_teal_normal", UiKit.Teal, raycast: true);
+        Node down = UiKit.Box(tab, "ArrowDown", Centre, new Vec2(0, 2), new Vec2(36, 36));
+        UiKit.Art(down, "UI/Icons/icon_next", Color.White);
+        down.LocalRotation = -90;
+        Node up = UiKit.Box(tab, "ArrowUp", Centre, new Vec2(0, 2), new Vec2(36, 36));
+        UiKit.Art(up, "UI/Icons/icon_next", Color.White);
+        up.LocalRotation = 90;
         var toggle = tab.AddComponent<Toggle>();
+        toggle.Graphic = down;
+        toggle.OffGraphic = up;
         toggle.SetIsOnWithoutNotify(false);
         screen.mBottomToggle = toggle;
     }
