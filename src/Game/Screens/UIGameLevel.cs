@@ -169,6 +169,9 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void StartNewGame()
     {
+        // Tiles of a game whose tear-down was cut short (the screen left mid-hide) never stay under a new board.
+        if (Board.uiMjList.Count > 0 || Board.mjPairList.Count > 0)
+            Board.RecycleAllMj();
         Board.ResetForNewGame();
         mPause = false;
         mWin = false;
@@ -288,9 +291,12 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void GiveUpGame()
     {
-        afterCloseCallback = Board.RecycleAllMj;
+        // Every caller leaves by a jump, which runs no close callbacks: a tear-down hung there would fire at
+        // some later ordinary close and destroy a board in play. The board goes once hidden, and any way back
+        // to this screen deals afresh.
         StopTiming();
-        Board.HideBoard(null);
+        NeedRestart = true;
+        Board.HideBoard(Board.RecycleAllMj);
     }
 
     public void GameWin()
