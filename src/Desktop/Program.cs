@@ -34,6 +34,12 @@ internal static class Program
             return ExitUsage;
         }
 
+        if (AssetsProblem(Resources.Root) is { } problem)
+        {
+            Console.Error.WriteLine("mahjong-tamberlo: " + problem);
+            return ExitUsage;
+        }
+
         // The terminal gets what a player should act on; game.log keeps every line.
         foreach (ILogSink sink in Log.Sinks)
         {
@@ -50,5 +56,15 @@ internal static class Program
             Console.Error.WriteLine("cannot open a window: " + e.Message);
             return ExitUsage;
         }
+    }
+
+    /// <summary>Without its files the game could only show empty screens: one clear line instead, before any window.</summary>
+    internal static string? AssetsProblem(string root)
+    {
+        if (!Directory.Exists(root))
+            return "the game's files are missing: there is no assets folder at " + root;
+        if (!Directory.Exists(Path.Combine(root, "Level")))
+            return "the game's files are incomplete: " + root + " has no Level folder";
+        return null;
     }
 }

@@ -125,6 +125,26 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void Without_its_assets_folder_it_says_so_in_one_line_and_exits_2()
+    {
+        // The executable alone, away from the build output's assets and from any source checkout.
+        string bare = Path.Combine(_dir, "bare");
+        Directory.CreateDirectory(bare);
+        foreach (string f in Directory.GetFiles(AppContext.BaseDirectory).Where(f => f.EndsWith(".dll", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)))
+            File.Copy(f, Path.Combine(bare, Path.GetFileName(f)));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(bare, "mahjong-tamberlo.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        string stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(2, p.ExitCode);
+        Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains("the game's files are missing", stderr);
+    }
+
+    [Fact]
     public void Without_a_display_it_exits_with_2_and_says_why()
     {
         var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data")], new Dictionary<string, string?>

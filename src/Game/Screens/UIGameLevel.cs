@@ -197,8 +197,9 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         isDailyMode = IsDaily;
         if (!grid.Any(row => row.Any(v => v != 0)))
         {
-            // Callers hand over existing levels only; an empty grid would be a board that can never be won.
+            // A missing or damaged level file: an empty grid would be a board that can never be won.
             Log.Error("UIGameLevel: the level to play has no tiles");
+            ShowUnplayableLevel();
             return;
         }
         Board.CreatBoard(grid);
@@ -209,6 +210,46 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         {
             _startedLevel = LevelText;
             AnalyticsManager.Instance.StartLevel(_startedLevel);
+        }
+    }
+
+    /// <summary>Tells the player the board could not be loaded and lets them go on rather than face an empty screen.</summary>
+    void ShowUnplayableLevel()
+    {
+        StopTiming();
+        string what = IsDaily
+            ? "This day's board"
+            : "Level " + (Control.mGameModeId * 100 + Control.mGameLevelId + 1).ToString(CultureInfo.InvariantCulture);
+        string next = IsDaily ? "Back to the calendar." : "Go on to the next level.";
+        OrvCommonMsgDialog.Show("Level missing", what + " could not be loaded from the game's files. " + next,
+            SkipUnplayableLevel, Control.canvas);
+    }
+
+    void SkipUnplayableLevel()
+    {
+        UIControl c = Control;
+        if (IsDaily)
+        {
+            GiveUpGame();
+            JumpTo(c.uiDailyChallenge);
+            return;
+        }
+        int p = c.mGameModeId, l = c.mGameLevelId;
+        if (c.SetNextGameLevel(c.gameMode, p, l))
+        {
+            // The level after a broken one opens, so the level list does not lock the player out behind it.
+            DataGameLevelSave after = DataProgress.Instance.GetDataGameLevel(c.mGameModeId, c.mGameLevelId);
+            if (after.levelState == Define.LevelState.isLock)
+            {
+                after.levelState = Define.LevelState.unLock;
+                DataProgress.Instance.SaveData();
+            }
+            NextGame();
+        }
+        else
+        {
+            GiveUpGame();
+            JumpTo(c.uiLevel);
         }
     }
 
