@@ -32,6 +32,10 @@ public sealed class GameWindowTests : IDisposable
         File.WriteAllText(Path.Combine(assets, "Level", "normal", "level.txt"), Pyramid + "\n" + Pyramid + "\n");
         File.WriteAllText(Path.Combine(assets, "Level", "time", "NormalLevelTime.txt"), "150,240\n150,240\n");
         Resources.Root = assets;
+        // Each test starts a game of its own: nothing of an earlier one may answer for it.
+        Singleton.ResetAllForTests();
+        Orv.Messenger.Cleanup();
+        UIControl.gUIControl = null;
         _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
         PlayerPrefs.Store = _store;
     }
@@ -49,6 +53,9 @@ public sealed class GameWindowTests : IDisposable
 
     public void Dispose()
     {
+        Singleton.ResetAllForTests();
+        Orv.Messenger.Cleanup();
+        UIControl.gUIControl = null;
         Resources.Root = _previousRoot;
         PlayerPrefs.Store = PreferencesStore.InMemory();
         _store.Dispose();
@@ -147,6 +154,95 @@ public sealed class GameWindowTests : IDisposable
         Vec2 star = HeadlessHost.CenterOf(win.mStarsAnimation[1].Node);
         var px = result.At((int)star.X, (int)star.Y);
         Assert.True(px.R > 200 && px.G > 140 && px.B < 190 && px.R - px.B > 60, $"a lit star at the middle slot, got {px}");
+    }
+
+    private (SdlWindow Window, EngineLoop Loop, SdlRenderer Renderer, ManualClock Clock, UIControl Control) OpenGame()
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
+        var v = window.Viewport;
+        var clock = new ManualClock();
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
+        var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.MakeCurrent();
+        return (window, loop, renderer, clock, GameScene.Build(loop.Canvas.Root));
+    }
+
+    private static Vec2 ScreenCorner(EngineLoop loop, Node node)
+    {
+        foreach (ref readonly var c in loop.DrawList.Commands)
+        {
+            if (c.Node == node)
+                return c.TopLeft;
+        }
+        throw new InvalidOperationException("not drawn: " + node.Name);
+    }
+
+    [Fact]
+    public void Hinted_pairs_show_in_their_own_colours_and_a_result_starts_with_its_stars_unlit()
+    {
+        var (window, loop, renderer, clock, control) = OpenGame();
+        using (window)
+        using (renderer)
+        {
+            MahjongBoard board = control.uiGameLevel.Board;
+            bool Settled() => !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count == 44 && !board.uiMjList.Any(t => t.isMoving)
+                && control.uiGameLevel.mBottomToggle.IsOn && !control.uiGameLevel.mBottomAnims[0].IsPlaying;
+            PngImage hints = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "two-hinted-pairs.png"),
+                () => board.uiMjList.Count(t => t.isHinting) == 4,
+                _ =>
+                {
+                    if (Settled() && !board.uiMjList.Any(t => t.isHinting))
+                    {
+                        board.ShowPairTip(null);
+                        board.ShowPairTip(null);
+                    }
+                });
+            var hinted = board.uiMjList.Where(t => t.isHinting).ToList();
+            MahjongTile first = hinted.First(t => t.mHintIndex == 0), second = hinted.First(t => t.mHintIndex == 1);
+            // Just inside each tile's outline, level with its middle: the pair's tint over the plain face.
+            (int R, int G, int B) Inside(MahjongTile t)
+            {
+                Node mask = UIMahjong.ViewOf(t).mHintMask;
+                Vec2 corner = ScreenCorner(loop, mask);
+                Vec2 centre = HeadlessHost.CenterOf(mask);
+                return hints.At((int)corner.X + 12, (int)centre.Y);
+            }
+            var a = Inside(first);
+            var b = Inside(second);
+            Assert.True(a.G - a.R > b.G - b.R + 20, $"the first pair reads green, the second orange: {a} against {b}");
+
+            // Opened inside a frame, as a win opens it: that very frame shows no lit star.
+            PngImage opening = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "one-star-result-first-frame.png"),
+                () =>
+                {
+                    loop.Post(() => control.ShowLevelWin(1, 200, 0));
+                    return true;
+                });
+            UILevelWin win = control.uiLevelWin!;
+            Assert.All(win.mStarsAnimation, s =>
+            {
+                Vec2 at = HeadlessHost.CenterOf(s.Node);
+                var px = opening.At((int)at.X, (int)at.Y);
+                Assert.False(px.R > 200 && px.G > 140 && px.B < 120, $"no lit star in the first frame, got {px}");
+            });
+        }
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_loaded_shows_its_message_in_the_window()
+    {
+        File.WriteAllText(Path.Combine(Resources.Root, "Level", "normal", "level.txt"), "0\n" + Pyramid + "\n");
+        var (window, loop, renderer, clock, control) = OpenGame();
+        using (window)
+        using (renderer)
+        {
+            PngImage shot = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "missing-level.png"),
+                () => control.canvas.GetComponentsInChildren<Orv.OrvCommonMsgDialog>().FirstOrDefault() is { } d
+                    && d.Node.GetComponentsInChildren<TweenAnimation>().All(t => !t.IsPlaying));
+            Assert.True(shot.DistinctColours() > 50);
+            Assert.Contains(loop.DrawList.Commands.ToArray(), c => c.Text?.Contains("could not be loaded", StringComparison.Ordinal) == true);
+        }
     }
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b) =>
