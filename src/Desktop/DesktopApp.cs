@@ -95,6 +95,8 @@ internal static class DesktopApp
             IGameApp? game = options.Scene is null ? GameEntry.Create() : null;
             if (game is not null)
             {
+                if (options.Ladder)
+                    DataIdentityConfirm.ChooseLadderForNewStore();
                 game.Start(loop);
                 onKey = game.OnKey;
                 host.IsSettled = () => game.IsSettled;

@@ -14,6 +14,7 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Verbose { get; private set; }
+    public bool Ladder { get; private set; }
 
     public static readonly string[] Platforms = ["android", "ios", "desktop"];
 
@@ -31,6 +32,8 @@ public sealed class DesktopOptions
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --verbose             print every log line on the terminal, not only warnings and errors
+          --ladder              on a new data folder, play the ladder of 1,200 levels of the first release
+                                instead of the packs (a folder that has been played keeps its flavour)
           --help                print this text
         """;
 
@@ -63,6 +66,9 @@ public sealed class DesktopOptions
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;
+                    break;
+                case "--ladder":
+                    o.Ladder = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

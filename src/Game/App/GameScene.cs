@@ -21,7 +21,7 @@ public static class GameScene
         ScreenFrameTemplate.Register<UIHome>("UIHome", "Mahjong Tamberlo");
         ScreenFrameTemplate.Register<UIMenu>("UIMenu", "Packs");
         ScreenFrameTemplate.Register<UIDailyChallenge>("UIDailyChallenge", "Daily Challenge");
-        ScreenFrameTemplate.Register<UIGame>("UIGame", "Ladder");
+        UIGameTemplate.Register();
     }
 
     /// <summary>

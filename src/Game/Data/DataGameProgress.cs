@@ -160,14 +160,14 @@ public sealed class DataGameProgress : Singleton<DataGameProgress>
 
     public int GetLevelTimeRecord(int id) => GetLevel(id)?.timeRecord ?? 0;
 
-    /// <summary>Records a win; the new rank replaces the stored one, even when lower.</summary>
+    /// <summary>Records a win; a replay with fewer stars keeps the stars already earned, as the packs do.</summary>
     public void FinishLevel(int id, int rank, int secondTime)
     {
         var level = GetLevel(id);
         if (level != null)
         {
             level.levelState = LevelState.isFinish;
-            level.rank = rank;
+            level.rank = Math.Max(level.rank, rank);
             if (level.timeRecord == 0 || secondTime < level.timeRecord)
                 level.timeRecord = secondTime;
         }

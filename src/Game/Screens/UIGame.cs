@@ -1,19 +1,408 @@
+using System.Collections;
+using System.Globalization;
 using MahjongTamberlo.App;
 using MahjongTamberlo.Engine;
+using Orv;
 
 namespace MahjongTamberlo;
 
 /// <summary>
-/// The ladder game screen. Only its frame exists in this version (a fresh installation plays the packs), so the
-/// calls the result pop-up makes on the ladder path say so in the log instead of playing.
+/// The ladder game screen of players from the first release: the flat ladder of levels and the daily challenges
+/// on the shared board. Every showing starts a new game; the clock counts fixed steps, and the rating uses both
+/// target times.
 /// </summary>
-public sealed class UIGame : UIDialog
+public sealed class UIGame : UIDialog, IBoardScreen
 {
-    static void NotInThisVersion(string call) => Log.Warning("UIGame." + call + ": the ladder game screen is not part of this version");
+    public const string TemplateName = "UIGame";
 
-    public void GiveUpGame() => NotInThisVersion(nameof(GiveUpGame));
+    /// <summary>Fixed steps of the frame loop that make one second of play.</summary>
+    public const int TicksPerSecond = 50;
 
-    public void NextGame() => NotInThisVersion(nameof(NextGame));
+    // Parts of the screen (set by the template).
+    public Node mFulStarDesc = null!;
+    public Node mCompleteDesc = null!;
+    public Label mTargetTime = null!;
+    public Label mLevelID = null!;
+    public Label mBestRecordText = null!;
+    public Node mLevel = null!, mBestRecord = null!, mStars = null!;
+    public Node[] mStarsOn = new Node[3];
+    public Node[] mStarsOff = new Node[3];
+    public Label mTime = null!;
+    public Label mCoinsText = null!;
+    public Label mHintText = null!;
+    public List<TweenAnimation> mBottomAnims = new();
+    public Toggle mBottomToggle = null!;
+    public Toggle mAutoFitToggle = null!;
+    public Node mShuffleOn = null!, mShuffleOff = null!;
+    public MahjongBoard Board { get; set; } = null!;
 
-    public void ReStartGame() => NotInThisVersion(nameof(ReStartGame));
+    // Game state.
+    public bool isDailyMode;
+    public bool mWin;
+    public bool mPause;
+    public int mCurrentTime;
+    public RoutineHandle? mTimingRoutine;
+    public int mLevelRank = 3;
+    public int mThreeStarsTime;
+    public int mTwoStarsTime;
+
+    bool _subscribed;
+    string? _startedLevel;
+
+    public int mShuffleTimes => Board.mShuffleTimes;
+
+    static UIControl Control => UIControl.gUIControl!;
+
+    bool IsDaily => Control.gameMode == Define.GameMode.daily;
+
+    string LevelText => Control.mGameLevelId.ToString(CultureInfo.InvariantCulture);
+
+    public override void Awake()
+    {
+        base.Awake();
+        SubscribeToggles();
+    }
+
+    /// <summary>Called by the template once its parts are set: the bar switch, then the fit switch with the stored preference.</summary>
+    public void SubscribeToggles()
+    {
+        if (_subscribed || mBottomToggle is null || mAutoFitToggle is null)
+            return;
+        _subscribed = true;
+        mBottomToggle.OnValueChanged += BottomToggle;
+        mAutoFitToggle.OnValueChanged += AutoFit;
+        mAutoFitToggle.IsOn = DataAutoFitSave.Instance.GetDataAutoFit();
+    }
+
+    // ------------------------------------------------------------ counters and header
+
+    public void UpdateCoinsNum() =>
+        mCoinsText.Text = "<color=#38FF7BFF>+</color> " + DataGameUser.Instance.GetUserCoins().ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateHintsNum()
+    {
+        int hints = DataGameUser.Instance.GetUserHints();
+        mHintText.Text = hints <= 0 ? "+" : hints.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ReSetTimeRecord()
+    {
+        if (IsDaily)
+        {
+            mLevel.SetActive(false);
+            mBestRecord.SetActive(false);
+            mStars.SetActive(false);
+            // A daily board has no targets: the line would show the last level's times.
+            mFulStarDesc.SetActive(false);
+            mCompleteDesc.SetActive(false);
+            mShuffleOff.SetActive(true);
+            mShuffleOn.SetActive(false);
+        }
+        else
+        {
+            int id = Control.mGameLevelId;
+            mLevel.SetActive(true);
+            mBestRecord.SetActive(true);
+            mStars.SetActive(true);
+            mLevelID.Text = (id + 1).ToString(CultureInfo.InvariantCulture);
+            int best = DataGameProgress.Instance.GetLevelTimeRecord(id);
+            mBestRecordText.Text = best == 0 ? " -- : --" : " " + UIGameLevel.GetTimeFormat(best);
+            List<int> times = DataLevelCsv.Instance.GetLevelTime(id);
+            mThreeStarsTime = times.Count > 0 ? times[0] : DataLevelCsv.DefaultThreeStarsTime;
+            mTwoStarsTime = times.Count > 1 ? times[1] : DataLevelCsv.DefaultTwoStarsTime;
+            mFulStarDesc.SetActive(true);
+            mCompleteDesc.SetActive(false);
+            mTargetTime.Text = " " + UIGameLevel.GetTimeFormat(mThreeStarsTime);
+            ShowStars(3);
+            mShuffleOn.SetActive(true);
+            mShuffleOff.SetActive(false);
+        }
+        mCurrentTime = 0;
+        mTime.Text = UIGameLevel.GetTimeFormat(0);
+        StopTiming();
+        mLevelRank = 3;
+        Board.mShuffleTimes = 0;
+        UpdateHintsNum();
+    }
+
+    void ShowStars(int lit)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            mStarsOn[i].SetActive(i < lit);
+            mStarsOff[i].SetActive(i >= lit);
+        }
+    }
+
+    void DropToOneStar()
+    {
+        mLevelRank = 1;
+        mFulStarDesc.SetActive(false);
+        mCompleteDesc.SetActive(!IsDaily);
+        ShowStars(1);
+    }
+
+    // ------------------------------------------------------------ games
+
+    public void StartNewGame()
+    {
+        // Tiles of a game whose tear-down was cut short never stay under the new board.
+        if (Board.uiMjList.Count > 0 || Board.mjPairList.Count > 0)
+            Board.RecycleAllMj();
+        Board.ResetForNewGame();
+        mPause = false;
+        mWin = false;
+        isDailyMode = IsDaily;
+        List<List<int>> grid;
+        try
+        {
+            grid = isDailyMode
+                ? DataLevelCsv.Instance.GetLevelData(DataLevelCsv.DailySet, 1, Control.mDailyChallengeId)
+                : DataLevelCsv.Instance.GetLevelData(DataLevelCsv.NormalSet, 1, Control.mGameLevelId + 1);
+        }
+        catch (FormatException e)
+        {
+            Log.Error("UIGame: the level to play is damaged: " + e.Message);
+            grid = new List<List<int>>();
+        }
+        if (!grid.Any(row => row.Any(v => v != 0)))
+        {
+            Log.Error("UIGame: the level to play has no tiles");
+            ShowUnplayableLevel();
+            return;
+        }
+        Board.CreatBoard(grid);
+        mTimingRoutine = StartRoutine(BeginTiming());
+        DataStatistics.Instance.StartBattle();
+        if (!isDailyMode)
+        {
+            _startedLevel = LevelText;
+            AnalyticsManager.Instance.StartLevel(_startedLevel);
+        }
+        MahjongAnalytics.Instance.GameStart(isDailyMode);
+    }
+
+    void ShowUnplayableLevel()
+    {
+        StopTiming();
+        string what = IsDaily ? "This day's board" : "Level " + (Control.mGameLevelId + 1).ToString(CultureInfo.InvariantCulture);
+        OrvCommonMsgDialog.Show("Level missing", what + " could not be loaded from the game's files.", () =>
+        {
+            GiveUpGame();
+            JumpTo(IsDaily ? Control.uiDailyChallenge : Control.uiLevel);
+        }, Control.canvas);
+    }
+
+    void StopTiming()
+    {
+        mTimingRoutine?.Stop();
+        mTimingRoutine = null;
+    }
+
+    /// <summary>Counts fixed steps while no pop-up is open; every 50th is a second of play, and the play is rated after it.</summary>
+    public IEnumerator BeginTiming()
+    {
+        yield return null;
+        if (mWin)
+            yield break;
+        int ticks = 0;
+        while (true)
+        {
+            yield return WaitForFixedUpdate.Instance;
+            while (mPause)
+                yield return null;
+            if (++ticks < TicksPerSecond)
+                continue;
+            mCurrentTime++;
+            mTime.Text = UIGameLevel.GetTimeFormat(mCurrentTime);
+            Rate();
+            if (mWin)
+                yield break;
+            ticks = 0;
+        }
+    }
+
+    void Rate()
+    {
+        if (isDailyMode)
+            return;
+        if (Board.mShuffleTimes > 0 || mCurrentTime > mTwoStarsTime)
+        {
+            DropToOneStar();
+        }
+        else if (mCurrentTime > mThreeStarsTime)
+        {
+            mLevelRank = 2;
+            mFulStarDesc.SetActive(true);
+            mCompleteDesc.SetActive(false);
+            mTargetTime.Text = " " + UIGameLevel.GetTimeFormat(mTwoStarsTime);
+            ShowStars(2);
+        }
+    }
+
+    public void ReStartGame()
+    {
+        ReSetTimeRecord();
+        Board.HideBoard(() =>
+        {
+            Board.RecycleAllMj();
+            StartNewGame();
+        });
+        // Only a level that was started and left unfinished failed, under its own number.
+        if (_startedLevel is not null && !mWin)
+            AnalyticsManager.Instance.FailLevel(_startedLevel);
+        _startedLevel = null;
+    }
+
+    public void NextGame()
+    {
+        ReSetTimeRecord();
+        Board.HideBoard(() =>
+        {
+            Board.RecycleAllMj();
+            StartNewGame();
+        });
+    }
+
+    public void GiveUpGame()
+    {
+        // Callers leave by jumps, which run no close callbacks: the board goes once hidden.
+        StopTiming();
+        Board.HideBoard(Board.RecycleAllMj);
+    }
+
+    public void GameWin()
+    {
+        mWin = true;
+        SetBottomToggle(false);
+        Board.HideBoard(null);
+        if (isDailyMode)
+        {
+            Control.ShowChallengeWin(mCurrentTime);
+            DataCalendarChallenge.Instance.CompleteDate(Control.mDailyChallengeCalendarPageIndex, Control.mDailyChallengeDate);
+        }
+        else
+        {
+            int id = Control.mGameLevelId;
+            int best = DataGameProgress.Instance.GetLevelTimeRecord(id);
+            Control.ShowLevelWin(mLevelRank, mCurrentTime, best);
+            DataGameProgress.Instance.FinishLevel(id, mLevelRank, mCurrentTime);
+            AnalyticsManager.Instance.FinishLevel(LevelText);
+            _startedLevel = null;
+        }
+        MahjongAnalytics.Instance.GameComplete(isDailyMode);
+    }
+
+    // ------------------------------------------------------------ the bottom bar and buttons
+
+    public void BottomToggle(bool ison)
+    {
+        foreach (TweenAnimation anim in mBottomAnims)
+        {
+            if (ison) anim.PlayForward();
+            else anim.PlayBackwards();
+        }
+    }
+
+    public void SetBottomToggle(bool isOn) => mBottomToggle.IsOn = isOn;
+
+    public void Hint() => Board.Hint();
+
+    public void Shuffle() => Board.Shuffle();
+
+    public void AutoFit(bool ison) => Board.AutoFit(ison);
+
+    public void ReDealMj() => Board.ReDealMj();
+
+    public void CreateMiniMap() { }
+
+    public void Pause()
+    {
+        SetBottomToggle(false);
+        Control.ShowPause();
+    }
+
+    public override void DoClose()
+    {
+        if (floatSonDialog.Count == 0)
+            Control.ShowPause();
+    }
+
+    // ------------------------------------------------------------ screen hooks
+
+    public override void BeforeShow()
+    {
+        Control.mBgCamera.SetActive(true);
+        Control.mBgCanvas.SetActive(true);
+        Control.mBgCommon.SetActive(false);
+        UpdateCoinsNum();
+        ReSetTimeRecord();
+    }
+
+    public override void AfterShow()
+    {
+        mPause = false;
+        StartNewGame();
+    }
+
+    public override void AfterClose()
+    {
+        Control.mBgCamera.SetActive(false);
+        Control.mBgCanvas.SetActive(false);
+        Control.mBgCommon.SetActive(true);
+    }
+
+    /// <summary>
+    /// Back closes the screen, as on every screen; the game in play ends first, so the next showing never
+    /// builds its board over the old tiles. Reached with nothing under it, back goes to the home screen.
+    /// </summary>
+    public override void BackKey()
+    {
+        if (floatSonDialog.Count != 0)
+            return;
+        GiveUpGame();
+        if (parentDialog is null)
+            JumpTo(Control.uiHome);
+        else
+            Close(true);
+    }
+
+    public override void SignInFloatSonDialog(OrvView floatson)
+    {
+        mPause = true;
+        floatson.SignInFloatParentDialog(this);
+        floatSonDialog.Add(floatson);
+    }
+
+    public override void SignOutFloatSonDialog(OrvView floatson)
+    {
+        base.SignOutFloatSonDialog(floatson);
+        if (floatSonDialog.Count == 0)
+            mPause = false;
+    }
+
+    // ------------------------------------------------------------ the board's hand-over points
+
+    void IBoardScreen.ShowNoMatch() => Control.ShowNoMatch();
+
+    void IBoardScreen.ShowMatchEffect(MahjongBoard board, Vec3 position) => BoardEffects.StayingPartical(board, position);
+
+    void IBoardScreen.BoardCleared() => GameWin();
+
+    void IBoardScreen.ShowHintOffer() => Control.ShowStore();
+
+    void IBoardScreen.BeforeHintSpent() => SetBottomToggle(false);
+
+    void IBoardScreen.SetHintText(string text) => mHintText.Text = text;
+
+    void IBoardScreen.BeforeShuffle() => SetBottomToggle(false);
+
+    void IBoardScreen.ShuffleCounted() => DropToOneStar();
+
+    void IBoardScreen.BeforeAutoFitChange() => SetBottomToggle(false);
+
+    bool IBoardScreen.IsNormalMode => !IsDaily;
+
+    string IBoardScreen.AnalyticsLevelValue =>
+        IsDaily ? "Daily_" + Control.mDailyChallengeId.ToString(CultureInfo.InvariantCulture) : "Normal_" + LevelText;
 }

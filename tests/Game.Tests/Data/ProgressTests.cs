@@ -89,12 +89,12 @@ public sealed class ProgressTests
         Assert.Equal(2400, DataProgress.Instance.GetStars());
     }
 
-    // A replayed level keeps its better rank in packs but takes the new one on the ladder; both keep the best time.
+    // A replayed level keeps its better rank and its best time in both flavours.
     [Theory]
-    [InlineData(3, 100, 1, 90, 3, 1, 90)]
+    [InlineData(3, 100, 1, 90, 3, 3, 90)]
     [InlineData(1, 100, 3, 130, 3, 3, 100)]
     [InlineData(2, 60, 2, 60, 2, 2, 60)]
-    public void Replays_keep_the_best_time_and_the_rank_rule_of_each_flavour(
+    public void Replays_keep_the_best_time_and_the_better_rank(
         int firstRank, int firstTime, int secondRank, int secondTime, int packRank, int ladderRank, int bestTime)
     {
         using var game = new FreshGame();
