@@ -102,7 +102,7 @@ public sealed class UIDailyChallenge : UIDialog
         UpdateCoinsNum();
         UpdateReward();
         mScrollController.SetPageNum(mCurrentMonthPage + 1);
-        mScrollController.LocateTargetHorizontalItem(CurrentMonthPage(), 0, false, false);
+        mScrollController.LocateTargetHorizontalItem(mCurrentMonthPage, 0, false, false);
     }
 
     public void UpdateCoinsNum() =>

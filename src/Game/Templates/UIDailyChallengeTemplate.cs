@@ -43,7 +43,7 @@ public static class UIDailyChallengeTemplate
         root.SizeDelta = Vec2.Zero;
         var view = root.AddComponent<UIDailyChallenge>();
 
-        UiKit.Text(UiKit.Box(root, "Title", Top, new Vec2(0, -80), new Vec2(420, 70)), "Daily Challenge", 48, Color.White, bold: true);
+        UiKit.Text(UiKit.Box(root, "Title", Top, new Vec2(-24, -80), new Vec2(400, 70)), "Daily Challenge", 44, Color.White, bold: true);
         UiKit.Button<UIButton>(root, "BackBtn", new Vec2(0, 1), new Vec2(60, -80), new Vec2(68, 72), "purple", "", "icon_back")
             .onClick.AddListener(() => view.Close(true));
 
@@ -54,8 +54,10 @@ public static class UIDailyChallengeTemplate
 
         UiKit.Button<UIButton>(root, "LastBtn", Top, new Vec2(-262, -165), new Vec2(68, 72), "purple", "", "icon_back")
             .onClick.AddListener(view.LastPage);
-        UiKit.Button<UIButton>(root, "NextBtn", Top, new Vec2(262, -165), new Vec2(68, 72), "purple", "", "icon_next")
-            .onClick.AddListener(view.NextPage);
+        var next = UiKit.Button<UIButton>(root, "NextBtn", Top, new Vec2(262, -165), new Vec2(68, 72), "purple", "", "icon_back");
+        next.onClick.AddListener(view.NextPage);
+        // The back arrow mirrored, so the two page arrows match.
+        next.Node.Find("Icon")!.LocalScale = new Vec3(-1, 1, 1);
         Node ribbon = UiKit.Box(root, "MonthRibbon", Top, new Vec2(0, -165), new Vec2(400, 84));
         UiKit.Art(ribbon, "UI/Panels/popup_header", UiKit.Purple, UiKit.RibbonBorder);
         Node title = NodeCopy.MarkCopyable(MonthTitle(), MonthTitle);
@@ -287,22 +289,22 @@ public static class UIDailyChallengeTemplate
         UiKit.Text(UiKit.Box(card, "TimeCaption", Centre, new Vec2(-100, 0), new Vec2(180, 50)), "TIME", 30, UiKit.Ink, bold: true, TextAlign.MiddleLeft);
         view.mTime = UiKit.Text(UiKit.Box(card, "Time", Centre, new Vec2(90, 0), new Vec2(200, 56)), "00:00", 44, UiKit.Purple, bold: true, TextAlign.MiddleRight);
 
-        UiKit.Button<UIButton>(body, "HomeBtn", Bottom, new Vec2(-150, 100), new Vec2(220, 112), "blue", "Calendar", "icon_calendar")
+        UiKit.Button<UIButton>(body, "HomeBtn", Bottom, new Vec2(-138, 100), new Vec2(252, 112), "blue", "Calendar", "icon_calendar")
             .onClick.AddListener(view.BackHome);
-        UiKit.Button<UIButton>(body, "RetryBtn", Bottom, new Vec2(130, 100), new Vec2(240, 112), "orange", "Replay", "icon_replay")
+        UiKit.Button<UIButton>(body, "RetryBtn", Bottom, new Vec2(138, 100), new Vec2(252, 112), "orange", "Replay", "icon_replay")
             .onClick.AddListener(view.ClickToRetry);
         return root;
     }
 
     static Node BuildHelp()
     {
-        var (root, body, entry) = UiKit.PopupFrame(UIDailyChallengeHelp.TemplateName, "Daily Challenge", new Vec2(600, 720));
+        var (root, body, entry) = UiKit.PopupFrame(UIDailyChallengeHelp.TemplateName, "Daily Challenge", new Vec2(600, 800));
         var view = root.AddComponent<UIDailyChallengeHelp>();
         view.anims = [entry];
-        Node text = UiKit.Box(body, "Text", Centre, new Vec2(0, 20), new Vec2(500, 480));
-        Label label = UiKit.PlainText(text, UIDailyChallengeHelp.HelpText, 28, UiKit.Ink);
+        Node text = UiKit.Box(body, "Text", Centre, new Vec2(0, 50), new Vec2(500, 500));
+        Label label = UiKit.PlainText(text, UIDailyChallengeHelp.HelpText, 27, UiKit.Ink);
         label.Alignment = TextAlign.UpperLeft;
-        var ok = UiKit.Button<UIButton>(body, "OkBtn", Bottom, new Vec2(0, 100), new Vec2(260, 112), "green", "OK");
+        var ok = UiKit.Button<UIButton>(body, "OkBtn", Bottom, new Vec2(0, 90), new Vec2(260, 112), "green", "OK");
         var close = UiKit.Button<UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
         view.mCloseBtn = [ok, close];
         return root;

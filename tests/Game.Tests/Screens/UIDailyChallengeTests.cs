@@ -55,6 +55,31 @@ public sealed class UIDailyChallengeTests
     }
 
     [Fact]
+    public void A_drag_across_the_pager_turns_the_month_and_the_calendar_follows()
+    {
+        using var d = new DailyChallengeApp(new DateTime(2025, 7, 14, 9, 0, 0));
+        d.OpenDaily();
+        Node pager = d.Screen.mScrollController.Node;
+        Vec2 centre = HeadlessHost.CenterOf(pager);
+        d.Host.Drag(centre, centre + new Vec2(160, 6));
+        Assert.True(d.Host.RunUntil(() => d.Screen.mScrollController.currentPageIndex == 5, 2));
+        d.Host.RunFrames(2);
+        Assert.Equal(30, d.Calendar.mDateOfMonthItems.Count(c => c.mContent.ActiveSelf));
+        Assert.All(d.Calendar.mDateOfMonthItems.Where(c => c.mContent.ActiveSelf), c => Assert.Equal(6, c.mMonth));
+        Assert.Null(d.Calendar.mSelectedPlayDate);
+        Assert.Empty(d.HighlightedPieces());
+        Assert.Equal(0, d.Screen.mRewardMonthItems[6].mDateItems.Count(p => p.mSelectImage.ActiveSelf));
+
+        // The current month is the last page: a drag the other way past it stays there.
+        d.Host.Drag(centre, centre - new Vec2(160, 6));
+        d.Host.Drag(centre, centre - new Vec2(160, 6));
+        Assert.True(d.Host.RunUntil(() => d.Screen.mScrollController.currentPageIndex == 6, 2));
+        d.Host.RunSeconds(0.5);
+        Assert.Equal(6, d.Screen.mScrollController.currentPageIndex);
+        Assert.Equal(14, d.Calendar.mSelectedPlayDate?.mDate);
+    }
+
+    [Fact]
     public void A_future_day_shows_not_arrived_and_cannot_be_selected()
     {
         using var d = new DailyChallengeApp(new DateTime(2025, 7, 14, 9, 0, 0));
