@@ -254,6 +254,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void ReStartGame()
     {
+        DropGivenUpTearDown();
         ReSetTimeRecord();
         Board.HideBoard(() =>
         {
@@ -266,6 +267,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void NextGame()
     {
+        DropGivenUpTearDown();
         ReSetTimeRecord();
         Board.HideBoard(() =>
         {
@@ -279,6 +281,14 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         afterCloseCallback = Board.RecycleAllMj;
         StopTiming();
         Board.HideBoard(null);
+    }
+
+    // A result pop-up's jump leaves without closing this screen, so the tear-down GiveUpGame left for the close
+    // is still pending when the next game starts here; run later, it would take that game's board away.
+    void DropGivenUpTearDown()
+    {
+        if (afterCloseCallback == (Callback)Board.RecycleAllMj)
+            afterCloseCallback = null;
     }
 
     public void GameWin()

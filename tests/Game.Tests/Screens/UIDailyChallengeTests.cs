@@ -224,6 +224,20 @@ public sealed class UIDailyChallengeTests
         Assert.True(d.App.Screen.isDailyMode);
         Assert.False(d.App.Screen.mDailySymbol.ActiveSelf);
         Assert.Equal(16, d.App.Board.uiMjList.Count(t => UIMahjong.ViewOf(t).Node.ActiveInHierarchy));
+
+        // Stage 5: a look at the calendar in the middle of that board, and back to the same board.
+        int pairsLeft = d.App.Board.uiMjList.Count;
+        d.Host.Tap(d.Host.FindDeep("DailyBtn")!);
+        Assert.True(d.Host.RunUntil(() => d.Screen.Node.ActiveSelf && !d.App.Screen.Node.ActiveSelf, 5));
+        d.Host.RunSeconds(0.5);
+        d.Host.Tap(d.Screen.Node.FindDeep("BackBtn")!);
+        Assert.True(d.Host.RunUntil(() => d.App.Screen.Node.ActiveSelf && !d.Screen.Node.ActiveSelf, 5));
+        d.Host.RunSeconds(1);
+        Assert.Equal(pairsLeft, d.App.Board.uiMjList.Count);
+        Assert.Equal(6 * 30 + 2, c.mDailyChallengeId);
+        d.App.PlayWholeBoard();
+        Assert.True(d.Host.RunUntil(() => c.uiDailyChallengeWin is { mDialogButtonClickReady: true }, 10));
+        Assert.Equal([1, 13], Enumerable.Range(0, 31).Where(i => DataCalendarChallenge.Instance.GetDates(6)[i] == 1));
     }
 
     [Fact]
