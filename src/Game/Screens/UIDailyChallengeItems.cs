@@ -271,6 +271,7 @@ public sealed class UIDailyChallengeRewardMonthItem : Component
     public Node mDateItemParent = null!;
     public List<UIDailyChallengeRewardDateItem> mDateItems = new();
     public int mCalendarPageIndex, mYear, mMonth;
+    public Label? mProgress;
 
     public void SetData(int page, int year, int month)
     {
@@ -305,6 +306,12 @@ public sealed class UIDailyChallengeRewardMonthItem : Component
         {
             mDateItems[i].SetImage(pictures is not null && i < pictures.Count ? pictures[i] : null);
             mDateItems[i].UpdateState(IsEarned(i, days, flags));
+        }
+        if (mProgress is not null)
+        {
+            int playable = Math.Min(days, PieceCount);
+            int solved = Enumerable.Range(0, Math.Min(playable, flags.Count)).Count(i => flags[i] == 1);
+            mProgress.Text = solved.ToString(CultureInfo.InvariantCulture) + " / " + playable.ToString(CultureInfo.InvariantCulture);
         }
     }
 

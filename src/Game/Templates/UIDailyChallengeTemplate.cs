@@ -138,6 +138,11 @@ public static class UIDailyChallengeTemplate
         grid.Columns = 5;
         grid.CellSize = new Vec2(PieceSize, PieceSize);
         strip.mDateItemParent = pieces;
+
+        // Beside the picture: the trophy and how many of the month's boards are solved.
+        Node tally = UiKit.Box(frame, "Tally", new Vec2(1, 0.5f), new Vec2(100, 0), new Vec2(140, 170));
+        UiKit.Art(UiKit.Box(tally, "Trophy", Top, new Vec2(0, -50), new Vec2(96, 96)), "UI/Items/trophy", UiKit.Gold);
+        strip.mProgress = UiKit.Text(UiKit.Box(tally, "Count", Bottom, new Vec2(0, 30), new Vec2(140, 50)), "", 32, Color.White, bold: true);
         return frame;
     }
 

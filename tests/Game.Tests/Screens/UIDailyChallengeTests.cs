@@ -93,9 +93,9 @@ public sealed class UIDailyChallengeTests
     }
 
     [Theory]
-    [InlineData(2025, new[] { 29, 30 })]
-    [InlineData(2024, new[] { 30 })]
-    public void February_counts_the_pieces_of_the_days_it_lacks_as_earned(int year, int[] earned)
+    [InlineData(2025, new[] { 29, 30 }, "0 / 28")]
+    [InlineData(2024, new[] { 30 }, "0 / 29")]
+    public void February_counts_the_pieces_of_the_days_it_lacks_as_earned(int year, int[] earned, string tally)
     {
         using var d = new DailyChallengeApp(new DateTime(year, 3, 3, 9, 0, 0));
         d.OpenDaily();
@@ -103,6 +103,7 @@ public sealed class UIDailyChallengeTests
         Assert.Equal(2, february.mMonth);
         Assert.Equal(30, february.mDateItems.Count);
         Assert.Equal(earned, Enumerable.Range(1, 30).Where(n => Earned(february.mDateItems[n - 1])));
+        Assert.Equal(tally, february.mProgress!.Text);
         Assert.DoesNotContain(d.Screen.mRewardMonthItems[2].mDateItems, Earned);
     }
 
@@ -208,6 +209,7 @@ public sealed class UIDailyChallengeTests
         UIDailyChallengeRewardMonthItem strip = d.Screen.CurrentStrip!;
         Assert.Equal(7, strip.mMonth);
         Assert.Equal([14], Enumerable.Range(1, 30).Where(n => Earned(strip.mDateItems[n - 1])));
+        Assert.Equal("1 / 30", strip.mProgress!.Text);
         Assert.True(d.Cell(14).mFinishDay.ActiveSelf);
         Assert.True(d.Calendar.mReplayButton.ActiveSelf);
         Assert.False(d.Calendar.mReplayButtonMask.ActiveSelf);
