@@ -20,7 +20,7 @@ public static class GameScene
         UITipMenuTemplate.Register();
         ScreenFrameTemplate.Register<UIHome>("UIHome", "Mahjong Tamberlo");
         ScreenFrameTemplate.Register<UIMenu>("UIMenu", "Packs");
-        ScreenFrameTemplate.Register<UIDailyChallenge>("UIDailyChallenge", "Daily Challenge");
+        UIDailyChallengeTemplate.Register();
         UIGameTemplate.Register();
     }
 

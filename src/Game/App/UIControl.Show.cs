@@ -7,7 +7,7 @@ namespace MahjongTamberlo.App;
 public sealed partial class UIControl
 {
     public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiOption, uiSetting, uiTipReset, uiTipStatistic,
-        uiWatchConfirm, uiPause, uiDailyChallengeWin, uiDailyChallengeHelp, uiTipRate, uiPayConfirm,
+        uiWatchConfirm, uiPause, uiTipRate, uiPayConfirm,
         uiSkinPayConfirm, uiNoStars, uiNoMatch, uiVideoAddHints, uiVideoOpen, uiVideoUnavailable, uiGetGiftAds,
         uiGetGiftDownloads, uiGetHint, uiGdprDialog;
     public UITipNewSkin? uiTipNewSkin;
@@ -55,9 +55,6 @@ public sealed partial class UIControl
 
     public void ShowDailyLogin(List<int> states) =>
         ShowDialog(ref uiTipDailyLogin, "UITipDailyLogin", "congratulation.mp3");
-
-    public void ShowChallengeWin(int time) =>
-        ShowDialog(ref uiDailyChallengeWin, "UIDailyChallengeWin", "congratulation.mp3");
 
     public void ShowPause() => ShowDialog(ref uiPause, "UIPause");
 

@@ -420,7 +420,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             UpdateCoinsNum();
             ReSetTimeRecord();
         }
-        mDailySymbol.SetActive(DataCalendarChallenge.Instance.GetTodayChallenge());
+        mDailySymbol.SetActive(UIDailyChallenge.IsTodayChallengeOpen());
     }
 
     public override void AfterShow()

@@ -1,0 +1,189 @@
+using System.Text.Json;
+using MahjongTamberlo.App;
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+
+namespace MahjongTamberlo.Desktop.Tests;
+
+/// <summary>
+/// The daily challenge in a real window of this process, on 16 December with some days of the month solved: the
+/// calendar reached by the level screen's Daily button, then today's board played by taps to the daily result.
+/// Set MAHJONG_SCREENSHOTS to a folder to keep the pictures.
+/// </summary>
+[Collection("sdl")]
+public sealed class DailyWindowTests : IDisposable
+{
+    static readonly int[] Solved = [1, 2, 3, 5, 8, 9, 10, 12, 13];
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-dailywin-" + Guid.NewGuid().ToString("N"));
+    private readonly string _previousRoot = Resources.Root;
+    private readonly PreferencesStore _store;
+
+    public DailyWindowTests()
+    {
+        ResetSingletons();
+        string assets = Path.Combine(_dir, "assets");
+        Directory.CreateDirectory(assets);
+        string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
+        foreach (string folder in new[] { "Fonts", "Mahjongs", "UI", "Sound", "Pictures" })
+        {
+            if (Directory.Exists(Path.Combine(packaged, folder)))
+                Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(packaged, folder));
+        }
+        Write(assets, "Level/normal/level.txt", Square(0) + "\n" + Square(0) + "\n");
+        Write(assets, "Level/time/NormalLevelTime.txt", "150,240\n150,240\n");
+        Write(assets, "Level/daily/1.DailyChallenge.txt", string.Join("\n", Enumerable.Range(0, 360).Select(i => Square(i % 2))));
+        Resources.Root = assets;
+        _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
+        PlayerPrefs.Store = _store;
+        TimeSource.Set(ManualTimeSource.AtLocal(new DateTime(2026, 12, 16, 10, 0, 0), TimeZoneInfo.Utc));
+        var months = Enumerable.Range(1, 12).ToList();
+        var days = months.Select(m => Enumerable.Range(1, DateTime.DaysInMonth(2026, m))
+            .Select(d => m == 12 && Solved.Contains(d) || m == 10 && d % 3 == 0 ? 1 : 0).ToArray()).ToList();
+        _store.SetString(DataCalendarChallenge.DataCalendarName,
+            JsonSerializer.Serialize(new { years = Enumerable.Repeat(2026, 12).ToList(), months, dateReward = days }));
+        _store.Save();
+    }
+
+    static void Write(string root, string path, string text)
+    {
+        string file = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, text);
+    }
+
+    /// <summary>A 4 x 4 block with a 2 x 2 block on its middle: 20 tiles.</summary>
+    static string Square(int shift) => LevelLayout.FromTiles(
+        Enumerable.Range(0, 4).SelectMany(r => Enumerable.Range(0, 4).Select(c => (0, 2 * r, 2 * c + shift)))
+            .Concat(Enumerable.Range(0, 2).SelectMany(r => Enumerable.Range(0, 2).Select(c => (1, 2 * r + 3, 2 * c + 3 + shift)))));
+
+    /// <summary>
+    /// Other window tests of this process leave their record owners alive; the calendar must be read from this
+    /// test's store, so the singletons start over as in a new process (the game's own test hook, not public).
+    /// </summary>
+    static void ResetSingletons() =>
+        typeof(Singleton).GetMethod("ResetAllForTests", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+            .Invoke(null, null);
+
+    public void Dispose()
+    {
+        ResetSingletons();
+        TimeSource.Reset();
+        Resources.Root = _previousRoot;
+        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _store.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    private static PngImage ShootWhen(SdlWindow window, EngineLoop loop, SdlRenderer renderer, ManualClock clock, string file,
+        Func<bool> ready, Action<int>? eachFrame = null)
+    {
+        var host = new SdlHost(window, loop, renderer) { MaxFrames = 20000, Unthrottled = true };
+        host.AfterFrame = frame =>
+        {
+            clock.Advance(1.0 / 60.0);
+            eachFrame?.Invoke(frame);
+            if (host.ScreenshotPath is null && ready())
+            {
+                host.ScreenshotPath = file;
+                host.MaxFrames = frame + 1;
+            }
+        };
+        Assert.Equal(HostExit.ScreenshotTaken, host.Run());
+        string? keep = Environment.GetEnvironmentVariable("MAHJONG_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
+        return new PngImage(file);
+    }
+
+    static void Tap(EngineLoop loop, Node node)
+    {
+        Vec2 at = HeadlessHost.CenterOf(node);
+        loop.Input.PointerDown(at);
+        loop.Input.PointerUp(at);
+    }
+
+    [Fact]
+    public void The_calendar_and_the_daily_result_in_a_real_window()
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
+        var v = window.Viewport;
+        var clock = new ManualClock();
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
+        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.MakeCurrent();
+        UIControl control = GameScene.Build(loop.Canvas.Root);
+        UIDailyChallenge daily = control.uiDailyChallenge;
+        MahjongBoard board = control.uiGameLevel.Board;
+
+        int openedAt = -1;
+        PngImage calendar = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-calendar.png"),
+            () => openedAt > 0 && daily.Node.ActiveSelf && !daily.IsClosing && daily.mCalendarMonthItem!.mSelectedPlayDate is not null,
+            f =>
+            {
+                if (openedAt < 0 && !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count > 0 && f > 200 && control.uiGameLevel.mBottomToggle.IsOn)
+                {
+                    Tap(loop, control.uiGameLevel.Node.FindDeep("DailyBtn")!);
+                    openedAt = f;
+                }
+            });
+        UIDailyChallengeCalendarMonthItem grid = daily.mCalendarMonthItem!;
+        Assert.Equal("December", daily.mScrollController.titles[11].Text);
+        Assert.Equal(16, grid.mSelectedPlayDate!.mDate);
+        Assert.True(grid.mDateOfMonthItems.Single(c => c.mContent.ActiveSelf && c.mDate == 20).mNotArrived.ActiveSelf);
+        Assert.Equal(Solved.Length, daily.mRewardMonthItems[11].EarnedCount());
+        Assert.True(calendar.DistinctColours() > 200, "the trophy pieces are drawn in colour");
+
+        int nextTap = 0;
+        bool played = false;
+        PngImage result = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-result.png"),
+            () => control.uiDailyChallengeWin is { mDialogButtonClickReady: true } w && !w.mRewardAnimation.IsPlaying && w.mRewardAnimation.Node.LocalScale.X > 0.99f,
+            f =>
+            {
+                if (!played)
+                {
+                    Tap(loop, grid.mPlayButton);
+                    played = true;
+                    nextTap = f + 120;
+                    return;
+                }
+                if (f < nextTap || !control.uiGameLevel.isDailyMode || board.uiMjList.Count == 0)
+                    return;
+                var free = board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+                var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+                if (pair.a is null)
+                    return;
+                Tap(loop, UIMahjong.ViewOf(pair.a).Node);
+                Tap(loop, UIMahjong.ViewOf(pair.b).Node);
+                nextTap = f + 40;
+            });
+        Assert.Equal(1, DataCalendarChallenge.Instance.GetDates(11)[15]);
+        Assert.Equal(UILevelWin.GetTimeFormat(control.uiGameLevel.mCurrentTime), control.uiDailyChallengeWin!.mTime.Text);
+        Assert.NotNull(control.uiDailyChallengeWin.mReward.Picture);
+        Assert.True(result.DistinctColours() > 50);
+
+        // Back on the calendar, two months earlier: a past month of 31 days, its 31st without a board.
+        Tap(loop, control.uiDailyChallengeWin.Node.FindDeep("HomeBtn")!);
+        int pagedAt = -1;
+        PngImage october = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-october.png"),
+            () => daily.mScrollController.currentPageIndex == 9 && pagedAt > 0,
+            f =>
+            {
+                if (!daily.Node.ActiveSelf || daily.IsClosing || f % 30 != 0)
+                    return;
+                if (daily.mScrollController.currentPageIndex > 9)
+                    Tap(loop, daily.Node.FindDeep("LastBtn")!);
+                else if (pagedAt < 0)
+                    pagedAt = f;
+            });
+        Assert.Equal("October", daily.mScrollController.titles[9].Text);
+        Assert.True(grid.mDateOfMonthItems.Single(c => c.mContent.ActiveSelf && c.mDate == 31).mUnplayableDay.ActiveSelf);
+        Assert.Equal(10, daily.mRewardMonthItems[9].EarnedCount());
+        Assert.True(october.DistinctColours() > 200);
+
+        Tap(loop, daily.Node.FindDeep("HelpBtn")!);
+        ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-help.png"),
+            () => control.uiDailyChallengeHelp is { } h && Node.IsAlive(h.Node) && !h.anims[0]!.IsPlaying && h.anims[0]!.Node.LocalScale.X > 0.99f);
+    }
+}
