@@ -8,7 +8,7 @@ namespace MahjongTamberlo.Game.Tests.Orv.Ads;
 /// show-failed event, and the test ends a show with <see cref="CloseInterstitial"/>, <see cref="FinishVideo"/> or
 /// <see cref="CloseVideo"/>, which raise the end events a network raises and load the next ad.
 /// </summary>
-public class TestAdNetwork : AdBase
+public class TestAdNetwork : AdSelfBase
 {
     private readonly string _name;
     private readonly bool _mediation;
@@ -193,6 +193,8 @@ public class TestAdNetwork : AdBase
         SafeCallback(AdEvent.rewardvideo_closed);
         AdSdk.DelayCallback(0, RequestVideo);
     }
+
+    public override void ShowInterstitial(object? adUnit, string? tracking) => Record("ShowCampaign " + tracking);
 
     public override void OnPause(bool isPaused) => Record("OnPause " + isPaused);
 
