@@ -89,7 +89,9 @@ public static partial class AdSdk
             D("FireEvent Error ad is null!");
             return;
         }
-        D("FireEvent:" + ad + ",event:" + adEvent);
+        // Built only when it is written: a burst of events should not cost a string each.
+        if (OrvLog.IsAllow(OrvLog.Enable_Debug))
+            D("FireEvent:" + ad + ",event:" + adEvent);
         // A failing listener (analytics) must not keep the game from its reward or its close handler.
         try
         {
