@@ -323,6 +323,43 @@ public sealed class AdSdkTests : IDisposable
         Assert.Equal([AdSdkError.fetch_remoteconfig_error], _ads.Errors);
     }
 
+    [Fact]
+    public void A_rewarded_interstitial_that_cannot_show_answers_false_at_once()
+    {
+        StartWaterfall();
+        var results = new List<bool>();
+
+        AdSdk.ShowRewardInterstitial(results.Add);
+
+        Assert.Equal([false], results);
+        Assert.Null(AdSdk.rewardInterstitialCallback);
+    }
+
+    [Fact]
+    public void Recommended_campaigns_take_turns_and_skip_ids_without_a_campaign()
+    {
+        AdSdk.findCampaign = (id, portrait) => id == "b" ? null : id + (portrait ? ":portrait" : ":landscape");
+        StartWaterfall(("recommend_ads", "exe=1;ids=a/b/c"));
+
+        Assert.Equal(["a:portrait", "c:portrait", "a:portrait"], new[] { AdSdk.GetRecommendCampaign(), AdSdk.GetRecommendCampaign(), AdSdk.GetRecommendCampaign() });
+        Assert.Equal(["b", "c", "a"], AdSdk.recommendAds);
+    }
+
+    [Fact]
+    public void An_orientation_change_can_hide_the_banner_and_request_again_after_its_delay()
+    {
+        StartWaterfall();
+        AdSdk.ShowBanner();
+
+        AdSdk.SetOrientation(true, hideBanner: true, forceReqAd: true, delay: 2);
+        Assert.False(_own.BannerVisible);
+        Assert.True(AdSdk.IsLandscape());
+        _ads.Host.RunSeconds(1.5);
+        Assert.Equal(1, _maxm.Count("OnRequestBanner"));
+        _ads.Host.RunSeconds(1);
+        Assert.Equal(2, _maxm.Count("OnRequestBanner"));
+    }
+
     [Theory]
     [InlineData("https://store.test/app?id=com.other.game", "https://store.test/app?id=com.other.game")]
     [InlineData("https%3A%2F%2Fstore.test%2Fapp%3Fid%3Dcom.other.game", "https://store.test/app?id=com.other.game")]
