@@ -96,6 +96,15 @@ public sealed unsafe class SdlHost
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 SyncCanvas();
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                // A desktop app is "in the background" when it is minimised or another window has the focus.
+                _loop.SetApplicationPaused(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                // A restored window takes the focus again, so this one notice covers both ways back.
+                _loop.SetApplicationPaused(false);
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:

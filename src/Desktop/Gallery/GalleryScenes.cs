@@ -23,7 +23,15 @@ public static class GalleryScenes
         new("views", "Views", "Pop-up stacks, a message box, paged lists", BuildViews),
     ];
 
-    public static IReadOnlyList<string> Names { get; } = All.Select(e => e.Name).ToArray();
+    // Opened by name only (--scene): the index has room for the scenes above.
+    private static readonly Entry[] Unlisted =
+    [
+        new("adbreak", "Ad break", "The cover shown before an interstitial", AdBreakScene.Build),
+    ];
+
+    private static IEnumerable<Entry> Every => All.Concat(Unlisted);
+
+    public static IReadOnlyList<string> Names { get; } = Every.Select(e => e.Name).ToArray();
 
     public const string Default = "index";
 
@@ -37,12 +45,12 @@ public static class GalleryScenes
 
     internal static void Build(string name, Node root, GalleryNavigator nav)
     {
-        var e = All.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase)) ?? All[0];
+        var e = Every.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase)) ?? All[0];
         e.Build(root, nav);
     }
 
     internal static string TitleOf(string name) =>
-        All.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase))?.Title ?? name;
+        Every.FirstOrDefault(x => string.Equals(x.Name, name, StringComparison.OrdinalIgnoreCase))?.Title ?? name;
 
     // The views demo answers the back key itself (closing pop-ups first) and asks before it leaves.
     private static void BuildViews(Node root, GalleryNavigator nav)

@@ -16,6 +16,7 @@ public sealed class EngineLoop
 
     private readonly List<Component> live = new(256);
     private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Action> frameHandlers = new();
     private readonly DrawContext drawContext;
     private double lastClock, startClock, fixedAccumulator;
     private bool inFixedStep;
@@ -105,6 +106,32 @@ public sealed class EngineLoop
     /// <summary>Runs an action on the loop's thread at the start of the next frame; safe from any thread.</summary>
     public void Post(Action action) => posted.Enqueue(action);
 
+    /// <summary>
+    /// Runs a handler at the start of every frame, after the posted actions: for services that live outside the
+    /// scene tree. Main thread only.
+    /// </summary>
+    public void AddFrameHandler(Action handler) => frameHandlers.Add(handler);
+
+    public bool RemoveFrameHandler(Action handler) => frameHandlers.Remove(handler);
+
+    /// <summary>True while the app is in the background (window minimised or without focus).</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>The pause notice: true when the app goes to the background, false when it comes back.</summary>
+    public event Action<bool>? ApplicationPause;
+
+    /// <summary>Reports a change of the background state; a repeat of the current state is not reported again.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused) return;
+        ApplicationPaused = paused;
+        var listeners = ApplicationPause;
+        if (listeners is null) return;
+        foreach (var d in listeners.GetInvocationList())
+            Safe(() => ((Action<bool>)d)(paused), "pause listener");
+        RequestFrame();
+    }
+
     /// <summary>Starts a routine that belongs to no component (it ends only when it finishes or is stopped).</summary>
     public RoutineHandle StartRoutine(IEnumerator routine)
     {
@@ -157,6 +184,7 @@ public sealed class EngineLoop
         frameRequested = false;
 
         while (posted.TryDequeue(out var a)) Safe(a, "posted action");
+        for (int i = 0; i < frameHandlers.Count; i++) Safe(frameHandlers[i], "frame handler");
 
         BackPressed = false;
         var events = Input.Take();

@@ -332,11 +332,8 @@ public sealed partial class UIControl : Component
 
     // ------------------------------------------------------------ ad messages
 
-    public void OnAdconfigReady()
-    {
-        // The switches follow the remote configuration; without a configuration service they keep their defaults.
-        OrvLog.Debug("OnAdconfigReady FirebaseReady = " + AdLogicManager.Instance.FirebaseReady);
-    }
+    /// <summary>The interstitial switches follow the configuration when the remote service was found.</summary>
+    public void OnAdconfigReady() => AdHelper.ApplyConfig(AdLogicManager.Instance.FirebaseReady);
 
     public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo)
     {

@@ -146,6 +146,41 @@ public class FrameLoopTests
         Assert.Contains(capture.Errors, l => l.Text.Contains("Thrower.Update", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void FrameHandlersRunEveryFrameBeforeUpdateAndAFailingOneDoesNotStopTheOthers()
+    {
+        var host = new HeadlessHost();
+        var log = new List<string>();
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        n.AddComponent<Order>().Log = log;
+        Action first = () => throw new InvalidOperationException("handler");
+        host.Loop.AddFrameHandler(first);
+        host.Loop.AddFrameHandler(() => log.Add("Handler"));
+
+        host.RunFrames(2);
+        Assert.True(host.Loop.RemoveFrameHandler(first));
+        host.RunFrames(1);
+
+        Assert.Equal(["Handler", "Update", "Late", "Handler", "Update", "Late", "Handler", "Update", "Late"], log.Where(l => l != "Fixed"));
+    }
+
+    [Fact]
+    public void ThePauseNoticeIsReportedOncePerChange()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<bool>();
+        host.Loop.ApplicationPause += _ => throw new InvalidOperationException("listener");
+        host.Loop.ApplicationPause += seen.Add;
+
+        host.Loop.SetApplicationPaused(true);
+        host.Loop.SetApplicationPaused(true);
+        host.Loop.SetApplicationPaused(false);
+
+        Assert.Equal([true, false], seen);
+        Assert.False(host.Loop.ApplicationPaused);
+    }
+
     private sealed class Thrower : Component
     {
         public override void Update(float dt) => throw new InvalidOperationException("oops");

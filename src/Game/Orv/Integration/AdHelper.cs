@@ -14,8 +14,8 @@ public enum IntiSource
 }
 
 /// <summary>
-/// The game's interstitial rules: one switch per place, then the orchestrator's frequency rule. This build has
-/// no ad orchestrator, so a permitted request shows nothing; the place is still reported to analytics.
+/// The game's interstitial rules: one switch per place, then the orchestrator's frequency rule with the play
+/// count, so the every-N-th-time or cool-down rule holds across all places together.
 /// </summary>
 public static class AdHelper
 {
@@ -24,7 +24,7 @@ public static class AdHelper
     public static bool levelEnterInti;
     public static bool dailyInti = true;
     public static bool levelWinInti = true;
-    public static bool levelQuitInti;
+    public static bool levelQuit;
 
     static bool Switch(IntiSource source) => source switch
     {
@@ -33,7 +33,7 @@ public static class AdHelper
         IntiSource.LevelWin => levelWinInti,
         IntiSource.NewGame => newGameInti,
         IntiSource.Restart => restartGameInti,
-        IntiSource.LevelQuit => levelQuitInti,
+        IntiSource.LevelQuit => levelQuit,
         _ => true,
     };
 
@@ -44,7 +44,36 @@ public static class AdHelper
             OrvLog.Debug("ShowSmartInterstitial Skip!");
             return;
         }
-        OrvLog.Debug("ShowSmartInterstitial " + source + " times = " + DataStatistics.Instance.playTimes + ": no ad network configured");
-        AnalyticsManager.Instance.OnEvent("ShowInti:" + source, AnalyticsAbstract.Mode.GA);
+        AdSdk.ShowSmartInterstitial(DataStatistics.Instance.playTimes, null);
+        // Reported whether or not an ad was shown: the event counts the chances, not the impressions.
+        AnalyticsManager.Instance.OnEvent(string.Format("ShowInti:{0}", source), AnalyticsAbstract.Mode.GA);
+    }
+
+    /// <summary>
+    /// The switches from the configuration's booleans, only when the remote service is available; a key the
+    /// source lacks reads false, so every unset place is then off.
+    /// </summary>
+    public static void ApplyConfig(bool remoteServiceReady)
+    {
+        if (remoteServiceReady)
+        {
+            AdConfig config = AdConfig.Instance;
+            dailyInti = config.BoolValue("ShowIntiDailyStart", false);
+            levelEnterInti = config.BoolValue("ShowIntiLevelEnter", false);
+            levelWinInti = config.BoolValue("ShowIntiLevelWin", false);
+            newGameInti = config.BoolValue("ShowIntiNewGame", false);
+            restartGameInti = config.BoolValue("ShowIntiRestartGame", false);
+            levelQuit = config.BoolValue("ShowIntiLevelQuit", false);
+        }
+        OrvLog.Debug("OnAdconfigReady AdHelper.dailyInti:" + dailyInti + ",AdHelper.levelEnterInti:" + levelEnterInti +
+                     ",AdHelper.levelWinInti:" + levelWinInti + ",AdHelper.newGameInti:" + newGameInti +
+                     ",AdHelper.restartGameInti:" + restartGameInti);
+    }
+
+    /// <summary>The switches at start; for tests, which run many games in one process.</summary>
+    internal static void ResetSwitches()
+    {
+        restartGameInti = newGameInti = levelEnterInti = levelQuit = false;
+        dailyInti = levelWinInti = true;
     }
 }

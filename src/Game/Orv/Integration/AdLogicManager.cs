@@ -116,14 +116,3 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
             OrvLog.IntegrationLog("ShowUpgradeDialog");
     }
 }
-
-/// <summary>The library's ad entry points the game calls. No ad network is configured in this build.</summary>
-public static class AdSdk
-{
-    public static bool IsVideoReady() => false;
-
-    public static void ShowBanner()
-    {
-        OrvLog.Info("[Orv.AdSdk] ShowBanner: no banner network configured");
-    }
-}
