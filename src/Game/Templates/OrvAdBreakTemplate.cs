@@ -15,7 +15,7 @@ public static class OrvAdBreakTemplate
     {
         var root = new Node(OrvAdBreak.TemplateName);
         root.SetAnchors(new Vec2(0, 0), new Vec2(1, 1));
-        TemplateParts.Tint(root, UiKit.DeepPurple with { A = 0.82f });
+        UiKit.Tint(root, UiKit.DeepPurple with { A = 0.82f });
 
         var card = UiKit.Box(root, "Card", new Vec2(0.5f, 0.5f), new Vec2(0, 0), new Vec2(520, 300));
         UiKit.Art(card, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder);
