@@ -47,7 +47,10 @@ public static class UIGameLevelTemplate
 
         var menu = UiKit.Button<UIButton>(root, "MenuBtn", new Vec2(0, 1), new Vec2(56, -46), new Vec2(68, 72), "purple", "", "icon_menu");
         menu.onClick.AddListener(screen.ShowGameMenu);
-        // No pause button: the pause pop-up acts on the ladder screen, and any pop-up already stops the clock.
+        // Music, sound and the board fit live in the settings pop-up; any pop-up stops the clock, so the screen
+        // needs no pause button of its own.
+        var settings = UiKit.Button<UIButton>(root, "SettingsBtn", new Vec2(1, 1), new Vec2(-56, -46), new Vec2(68, 72), "purple", "", "icon_settings");
+        settings.onClick.AddListener(screen.ShowSetting);
 
         // Row 1: level number, stars, coins.
         Node level = UiKit.Box(root, "Level", Top, new Vec2(-170, -44), new Vec2(190, 50));
@@ -68,7 +71,7 @@ public static class UIGameLevelTemplate
         }
         screen.mStars = stars;
 
-        Node coins = UiKit.Box(root, "Coins", Top, new Vec2(230, -44), new Vec2(150, 50));
+        Node coins = UiKit.Box(root, "Coins", Top, new Vec2(190, -44), new Vec2(150, 50));
         UiKit.Art(UiKit.Box(coins, "Coin", new Vec2(0, 0.5f), new Vec2(20, 0), new Vec2(40, 40)), "UI/Items/coin", UiKit.Gold);
         Label coinsText = UiKit.Text(UiKit.Box(coins, "Count", new Vec2(0, 0.5f), new Vec2(95, 0), new Vec2(100, 46)), "", 30, Color.White, bold: true, TextAlign.MiddleLeft);
         coinsText.RichText = true;
