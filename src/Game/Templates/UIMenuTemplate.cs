@@ -44,9 +44,10 @@ public static class UIMenuTemplate
         root.AnchorMin = root.AnchorMax = new Vec2(0.5f, 1);
         root.Pivot = new Vec2(0.5f, 1);
         root.SizeDelta = new Vec2(RowWidth, RowHeight);
-        UiKit.Art(root, "UI/Panels/row", UiKit.Cream, UiKit.InnerBorder, raycast: true);
         var item = root.AddComponent<UIMenuItem>();
-        root.AddComponent<UIButton>().onClick.AddListener(item.OnClick);
+        Node tap = UiKit.Stretch(root, "Tap");
+        UiKit.Art(tap, "UI/Panels/row", UiKit.Cream, UiKit.InnerBorder, raycast: true);
+        tap.AddComponent<UIButton>().onClick.AddListener(item.OnClick);
 
         Node content = UiKit.Stretch(root, "Content");
         item.mContent = content;
