@@ -14,7 +14,7 @@ public sealed class UILevel : UIDialog
 {
     public const string ItemTemplateName = "UILevelItem";
     public const int Columns = 3;
-    public const float CellWidth = 180, CellHeight = 250, SideMargin = 30;
+    public const float CellWidth = 180, CellHeight = 260, SideMargin = 30;
 
     public Label? mAchievement;
     public Label? mCoinsText;
@@ -92,7 +92,8 @@ public sealed class UILevel : UIDialog
             if (mScrollController.Count != mAllLevelsAchievement.Count)
                 mScrollController.SetCount(mAllLevelsAchievement.Count);
             mScrollController.RefreshAllShownCells();
-            mScrollController.ScrollToIndex(mCurrentLevelIndex);
+            // The current level's row comes second from the top, under the last levels played.
+            mScrollController.ScrollToIndex(mCurrentLevelIndex - Columns);
         }
     }
 
@@ -166,6 +167,7 @@ public sealed class UILevelItem : Component
     public Image[] mMap = [];
     public List<Node> mStarsOn = new();
     public Node? mLevelNormal, mLevelComplete, mLevelLock;
+    public Node? mStarsRow;
     public int mId;
     public DataGameLevelSave? mGamelevel;
     public string? mLevelData;
@@ -201,6 +203,7 @@ public sealed class UILevelItem : Component
         mLevelLock?.SetActive(false);
         foreach (Node star in mStarsOn)
             star.SetActive(false);
+        mStarsRow?.SetActive(mGamelevel?.levelState != Define.LevelState.isLock);
         switch (mGamelevel?.levelState)
         {
             case Define.LevelState.isFinish:

@@ -23,7 +23,8 @@ public static class UILevelTemplate
         var root = ScreenTop.Root(Name, out TweenAnimation fade);
         var view = root.AddComponent<UILevel>();
         view.anims = [fade];
-        view.mTitle = ScreenTop.Title(root, "");
+        // The pack's name sits beside the back button, clear of the coins at the right.
+        view.mTitle = UiKit.Text(UiKit.Box(root, "Title", new Vec2(0, 1), new Vec2(290, -70), new Vec2(330, 70)), "", 44, Color.White, bold: true, TextAlign.MiddleLeft);
         ScreenTop.Back(root).onClick.AddListener(view.BackKey);
         view.mCoinsText = UiKitMenus.Coins(root, "Coins", new Vec2(1, 1), new Vec2(-175, -70));
         UiKit.Button<UIButton>(root, "AddDiamondsBtn", new Vec2(1, 1), new Vec2(-46, -70), new Vec2(60, 64), "green", "", "icon_plus")
@@ -57,14 +58,15 @@ public static class UILevelTemplate
         item.mLevelNormal = Overlay(root, "Normal", "UI/Level/cell_open", UiKit.Cream);
         item.mLevelComplete = Overlay(root, "Complete", "UI/Level/cell_done", UiKit.Cream);
 
-        Node number = UiKit.Box(root, "Number", new Vec2(0.5f, 1), new Vec2(0, -30), new Vec2(160, 44));
+        Node number = UiKit.Box(root, "Number", new Vec2(0.5f, 1), new Vec2(0, -28), new Vec2(160, 44));
         Label label = UiKit.Text(number, "1", 34, UiKit.Ink, bold: true);
-        Node map = UiKit.Box(root, "Map", Centre, new Vec2(0, -8), new Vec2(120, 160));
+        Node map = UiKit.Box(root, "Map", Centre, new Vec2(0, -2), new Vec2(120, 160));
         Image picture = map.AddComponent<Image>();
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
 
-        Node stars = UiKit.Box(root, "Stars", new Vec2(0.5f, 0), new Vec2(0, 22), new Vec2(150, 40));
+        Node stars = UiKit.Box(root, "Stars", new Vec2(0.5f, 0), new Vec2(0, 24), new Vec2(150, 40));
+        item.mStarsRow = stars;
         for (int i = 0; i < 3; i++)
         {
             Node slot = UiKit.Box(stars, "Star" + i, Centre, new Vec2((i - 1) * 46, i == 1 ? 4 : 0), new Vec2(40, 38));
@@ -79,7 +81,7 @@ public static class UILevelTemplate
         Node locked = UiKit.Stretch(root, "Lock");
         UiKit.Art(locked, "UI/Level/cell_locked", new Color(0.55f, 0.5f, 0.6f, 1), raycast: true);
         UiKit.Art(UiKit.Box(locked, "Icon", Centre, new Vec2(0, 4), new Vec2(64, 72)), "UI/Items/lock", UiKit.Ink);
-        Label lockedNumber = UiKit.Text(UiKit.Box(locked, "Number", new Vec2(0.5f, 1), new Vec2(0, -30), new Vec2(160, 44)), "1", 34, new Color(1, 1, 1, 0.8f), bold: true);
+        Label lockedNumber = UiKit.Text(UiKit.Box(locked, "Number", new Vec2(0.5f, 1), new Vec2(0, -28), new Vec2(160, 44)), "1", 34, new Color(0.23f, 0.16f, 0.33f, 0.45f), bold: true);
         item.mLevelLock = locked;
 
         item.mTextLevelId = [label, lockedNumber];

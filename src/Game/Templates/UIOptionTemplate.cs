@@ -26,7 +26,7 @@ public static class UIOptionTemplate
         view.mGDPRBtn = UiKit.Box(body, "GdprBtn", new Vec2(1, 0), new Vec2(-60, 40), new Vec2(80, 40));
         var close = UiKit.Button<UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
         view.mCloseBtn = [close];
-        view.mDefaultButton = close;
+        UiKitMenus.Default(view, close, "UI/Buttons/btn_round_red_normal");
         return root;
     }
 }

@@ -25,7 +25,7 @@ public static class UIPauseTemplate
         var play = UiKit.Button<UIButton>(body, "ResumeBtn", Centre, new Vec2(0, -250), new Vec2(430, 100), "green", "Continue", "icon_play");
         var close = UiKit.Button<UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
         view.mCloseBtn = [close, play];
-        view.mDefaultButton = play;
+        UiKitMenus.Default(view, play, "UI/Buttons/btn_green_normal");
         return root;
     }
 }

@@ -24,7 +24,7 @@ public static class UISettingTemplate
         view.mDevButton = UiKit.Box(body, "DevBtn", new Vec2(0, 0), new Vec2(60, 40), new Vec2(80, 40));
         var close = UiKit.Button<UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
         view.mCloseBtn = [close];
-        view.mDefaultButton = close;
+        UiKitMenus.Default(view, close, "UI/Buttons/btn_round_red_normal");
         return root;
     }
 }

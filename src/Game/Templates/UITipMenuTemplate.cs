@@ -26,7 +26,7 @@ public static class UITipMenuTemplate
             .onClick.AddListener(view.ShowStatustic);
         var close = UiKit.Button<UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
         view.mCloseBtn = [close];
-        view.mDefaultButton = newGame;
+        UiKitMenus.Default(view, newGame, "UI/Buttons/btn_green_normal");
         return root;
     }
 }

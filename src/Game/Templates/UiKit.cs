@@ -259,4 +259,18 @@ public static class UiKitMenus
         scroll.Content = content;
         return (scroll, content);
     }
+    /// <summary>
+    /// Makes <paramref name="button"/> its pop-up's default, the one Enter presses, and marks it with a soft halo of
+    /// its own shape just behind it.
+    /// </summary>
+    public static App.UIButton Default(App.UIFloatDialog dialog, App.UIButton button, string picture)
+    {
+        Node node = button.Node;
+        Node halo = UiKit.Box(node.Parent!, node.Name + "Focus", node.AnchorMin, node.AnchoredPosition, node.SizeDelta + new Vec2(16, 16));
+        Image image = UiKit.Art(halo, picture, Color.White, picture.Contains("round", StringComparison.Ordinal) ? null : UiKit.ButtonBorder);
+        image.Color = new Color(1, 0.95f, 0.6f, 0.55f);
+        halo.SetSiblingIndex(node.SiblingIndex);
+        dialog.mDefaultButton = button;
+        return button;
+    }
 }

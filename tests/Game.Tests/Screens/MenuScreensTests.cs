@@ -186,9 +186,10 @@ public sealed class MenuScreensTests
         Assert.True(list.Node.ActiveSelf);
 
         // stage: the wheel brings the first cell back; level 1 of pack 3 is thumbnail 200 and plays line 200
-        for (int i = 0; i < 40 && !list.mScrollController.ShownIndices.Contains(0); i++)
+        for (int i = 0; i < 60; i++)
             app.Host.Scroll(HeadlessHost.CenterOf(list.mScrollController.Node), 3);
-        app.Host.RunSeconds(0.5);
+        app.Host.RunSeconds(1);
+        Assert.Contains(0, list.mScrollController.ShownIndices);
         UILevelItem first = Cell(0);
         Assert.Equal(["1", "1"], first.mTextLevelId.Select(l => l.Text));
         Assert.True(first.mLevelComplete!.ActiveSelf);
