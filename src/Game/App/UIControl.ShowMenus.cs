@@ -27,7 +27,8 @@ public sealed partial class UIControl
 
     public void ShowVideoOpen() => ShowDialog(ref uiVideoOpen, "UITipVideoOpen");
 
-    public void ShowVideoUnavailable() => ShowDialog(ref uiVideoUnavailable, "UITipVideoUnavailable");
+    public void ShowVideoUnavailable() =>
+        ShowDialog(ref uiVideoUnavailable, "UITipVideoUnavailable", after: _ => AnalyticsManager.Instance.OnEvent("UmengClickToWatchVideo", "False"));
 
     /// <summary>Enter presses the default button of the pop-up on top, as a click on it would.</summary>
     public override void Update(float dt)
