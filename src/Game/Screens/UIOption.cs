@@ -29,7 +29,7 @@ public sealed class UIOption : UIFloatDialog
             _activated = true;
             mDevButton?.SetActive(false);
             mGDPRBtn?.SetActive(false);
-            SoundToggles.Attach(ToggleMusic, ToggleSound);
+            SoundToggles.Attach(ToggleMusic, ClickToggleMusic, ToggleSound, ClickToggleSound);
         }
         base.Show(playAnim);
     }
@@ -69,16 +69,16 @@ public static class SoundToggles
     /// Each present switch gets its handler first and its stored value second, so a stored value that differs
     /// from the switch's default runs the handler once.
     /// </summary>
-    public static void Attach(Toggle? music, Toggle? sound)
+    public static void Attach(Toggle? music, Action<bool> onMusic, Toggle? sound, Action<bool> onSound)
     {
         if (music is not null)
         {
-            music.OnValueChanged += Music;
+            music.OnValueChanged += onMusic;
             music.IsOn = DataSetting.Instance.GetGameMusic();
         }
         if (sound is not null)
         {
-            sound.OnValueChanged += Sound;
+            sound.OnValueChanged += onSound;
             sound.IsOn = DataSetting.Instance.GetGameSound();
         }
     }

@@ -21,12 +21,16 @@ public sealed class UIPause : UIFloatDialog
         if (!_activated)
         {
             _activated = true;
-            SoundToggles.Attach(ToggleMusic, ToggleSound);
+            SoundToggles.Attach(ToggleMusic, ClickToggleMusic, ToggleSound, ClickToggleSound);
         }
         base.Show(playAnim);
     }
 
     public override void AfterShow() => mDialogButtonClickReady = true;
+
+    public void ClickToggleMusic(bool on) => SoundToggles.Music(on);
+
+    public void ClickToggleSound(bool on) => SoundToggles.Sound(on);
 
     // Retry and Quit act on the game screen of the flavour being played: the pause pop-up also opens over the
     // level game screen, where acting on the ladder screen would leave the board in play untouched.

@@ -22,7 +22,7 @@ public sealed class UISetting : UIFloatDialog
         {
             _activated = true;
             mDevButton?.SetActive(false);
-            SoundToggles.Attach(ToggleMusic, ToggleSound);
+            SoundToggles.Attach(ToggleMusic, ClickToggleMusic, ToggleSound, ClickToggleSound);
             if (ToggleAutoFit is not null)
             {
                 ToggleAutoFit.OnValueChanged += ClickToggleAutoFit;

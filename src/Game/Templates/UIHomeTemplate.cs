@@ -16,16 +16,7 @@ public static class UIHomeTemplate
 
     static Node Build()
     {
-        var root = new Node(Name);
-        root.SetAnchors(Vec2.Zero, Vec2.One);
-        root.SizeDelta = Vec2.Zero;
-        root.AddComponent<Group>();
-        var fade = root.AddComponent<TweenAnimation>();
-        fade.Type = TweenAnimationType.Fade;
-        fade.StartValue = Vec3.Zero;
-        fade.EndValue = Vec3.One;
-        fade.Duration = 0.2f;
-        fade.Ease = Ease.OutSine;
+        var root = UiKitMenus.ScreenRoot(Name, out TweenAnimation fade);
         var home = root.AddComponent<UIHome>();
         home.anims = [fade];
 

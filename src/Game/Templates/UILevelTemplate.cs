@@ -20,12 +20,12 @@ public static class UILevelTemplate
 
     static Node Build()
     {
-        var root = ScreenTop.Root(Name, out TweenAnimation fade);
+        var root = UiKitMenus.ScreenRoot(Name, out TweenAnimation fade);
         var view = root.AddComponent<UILevel>();
         view.anims = [fade];
         // The pack's name sits beside the back button, clear of the coins at the right.
         view.mTitle = UiKit.Text(UiKit.Box(root, "Title", new Vec2(0, 1), new Vec2(290, -70), new Vec2(330, 70)), "", 44, Color.White, bold: true, TextAlign.MiddleLeft);
-        ScreenTop.Back(root).onClick.AddListener(view.BackKey);
+        UiKitMenus.BackButton(root).onClick.AddListener(view.BackKey);
         view.mCoinsText = UiKitMenus.Coins(root, "Coins", new Vec2(1, 1), new Vec2(-175, -70));
         UiKit.Button<UIButton>(root, "AddDiamondsBtn", new Vec2(1, 1), new Vec2(-46, -70), new Vec2(60, 64), "green", "", "icon_plus")
             .onClick.AddListener(view.AddDiamonds);

@@ -18,12 +18,12 @@ public static class UIMenuTemplate
 
     static Node Build()
     {
-        var root = ScreenTop.Root(Name, out TweenAnimation fade);
+        var root = UiKitMenus.ScreenRoot(Name, out TweenAnimation fade);
         var menu = root.AddComponent<UIMenu>();
         menu.anims = [fade];
-        ScreenTop.Title(root, "PACKS");
-        ScreenTop.Back(root).onClick.AddListener(menu.DoClose);
-        menu.mStar = ScreenTop.Stars(root, new Vec2(1, 1), new Vec2(-130, -70));
+        UiKitMenus.ScreenTitle(root, "PACKS");
+        UiKitMenus.BackButton(root).onClick.AddListener(menu.DoClose);
+        menu.mStar = UiKitMenus.StarTotal(root, new Vec2(1, 1), new Vec2(-130, -70));
 
         var (view, content) = UiKitMenus.ScrollList(root, "List", top: 160, bottom: 20, sides: 30);
         content.SizeDelta = new Vec2(0, DataProgress.PackCount * (RowHeight + RowSpacing));
@@ -79,38 +79,5 @@ public static class UIMenuTemplate
         UiKit.Art(badge, "UI/Badges/badge_level", UiKit.Purple);
         item.mNumberText = UiKit.Text(UiKit.Stretch(badge, "Number"), "1", 44, Color.White, bold: true);
         return root;
-    }
-}
-
-/// <summary>The parts every full screen of the menus shares: the fading root, the title, back and the star total.</summary>
-static class ScreenTop
-{
-    public static Node Root(string name, out TweenAnimation fade)
-    {
-        var root = new Node(name);
-        root.SetAnchors(Vec2.Zero, Vec2.One);
-        root.SizeDelta = Vec2.Zero;
-        root.AddComponent<Group>();
-        fade = root.AddComponent<TweenAnimation>();
-        fade.Type = TweenAnimationType.Fade;
-        fade.StartValue = Vec3.Zero;
-        fade.EndValue = Vec3.One;
-        fade.Duration = 0.2f;
-        fade.Ease = Ease.OutSine;
-        return root;
-    }
-
-    public static Label Title(Node root, string text) =>
-        UiKit.Text(UiKit.Box(root, "Title", new Vec2(0.5f, 1), new Vec2(0, -70), new Vec2(380, 80)), text, 50, Color.White, bold: true);
-
-    public static UIButton Back(Node root) =>
-        UiKit.Button<UIButton>(root, "BackBtn", new Vec2(0, 1), new Vec2(60, -70), new Vec2(68, 72), "purple", "", "icon_back");
-
-    public static Label Stars(Node root, Vec2 anchor, Vec2 position)
-    {
-        Node plate = UiKit.Box(root, "StarTotal", anchor, position, new Vec2(190, 64));
-        UiKit.Art(plate, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
-        UiKit.Art(UiKit.Box(plate, "Star", new Vec2(0, 0.5f), new Vec2(34, 2), new Vec2(46, 44)), "UI/Stars/star_small_on", UiKit.Gold);
-        return UiKit.Text(UiKit.Box(plate, "Count", new Vec2(0, 0.5f), new Vec2(122, 0), new Vec2(124, 50)), "0", 30, Color.White, bold: true, TextAlign.MiddleLeft);
     }
 }

@@ -273,4 +273,37 @@ public static class UiKitMenus
         dialog.mDefaultButton = button;
         return button;
     }
+
+    /// <summary>A full screen's root: it fills the canvas and fades in and out as a whole.</summary>
+    public static Node ScreenRoot(string name, out TweenAnimation fade)
+    {
+        var root = new Node(name);
+        root.SetAnchors(Vec2.Zero, Vec2.One);
+        root.SizeDelta = Vec2.Zero;
+        root.AddComponent<Group>();
+        fade = root.AddComponent<TweenAnimation>();
+        fade.Type = TweenAnimationType.Fade;
+        fade.StartValue = Vec3.Zero;
+        fade.EndValue = Vec3.One;
+        fade.Duration = 0.2f;
+        fade.Ease = Ease.OutSine;
+        return root;
+    }
+
+    /// <summary>The title at the top centre of a full screen.</summary>
+    public static Label ScreenTitle(Node root, string text) =>
+        UiKit.Text(UiKit.Box(root, "Title", new Vec2(0.5f, 1), new Vec2(0, -70), new Vec2(380, 80)), text, 50, Color.White, bold: true);
+
+    /// <summary>The back button at the top left of a full screen.</summary>
+    public static App.UIButton BackButton(Node root) =>
+        UiKit.Button<App.UIButton>(root, "BackBtn", new Vec2(0, 1), new Vec2(60, -70), new Vec2(68, 72), "purple", "", "icon_back");
+
+    /// <summary>A plate with a star and the total of stars beside it; the number label is returned.</summary>
+    public static Label StarTotal(Node root, Vec2 anchor, Vec2 position)
+    {
+        Node plate = UiKit.Box(root, "StarTotal", anchor, position, new Vec2(190, 64));
+        UiKit.Art(plate, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
+        UiKit.Art(UiKit.Box(plate, "Star", new Vec2(0, 0.5f), new Vec2(34, 2), new Vec2(46, 44)), "UI/Stars/star_small_on", UiKit.Gold);
+        return UiKit.Text(UiKit.Box(plate, "Count", new Vec2(0, 0.5f), new Vec2(122, 0), new Vec2(124, 50)), "0", 30, Color.White, bold: true, TextAlign.MiddleLeft);
+    }
 }

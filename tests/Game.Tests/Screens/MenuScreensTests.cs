@@ -233,6 +233,35 @@ public sealed class MenuScreensTests
     }
 
     [Fact]
+    public void Pause_in_the_ladder_flavour_acts_on_the_ladder_screen()
+    {
+        using var app = new MenuApp(packFlavour: false);
+        app.RunToFirstScreen();
+        UIControl c = app.Control;
+        c.ShowPause();
+        UIPause pause = app.WaitReady(() => c.uiPause, p => p.mDialogButtonClickReady);
+        app.Tap(pause.Node, "RetryBtn");
+        Assert.True(app.Host.RunUntil(() => !Node.IsAlive(pause.Node), 3));
+        Assert.Single(app.App.Game.Lines, l => l.Text.Contains("UIGame.ReStartGame", StringComparison.Ordinal));
+        Assert.Contains("\"playtimes\":0", app.App.Game.Stored("DataStatistics"));
+    }
+
+    [Fact]
+    public void Quitting_a_daily_game_from_the_pause_pop_up_goes_to_the_daily_screen()
+    {
+        using var app = new MenuApp();
+        app.RunToFirstScreen();
+        UIControl c = app.Control;
+        c.gameMode = Define.GameMode.daily;
+        c.ShowPause();
+        UIPause pause = app.WaitReady(() => c.uiPause, p => p.mDialogButtonClickReady);
+        app.Tap(pause.Node, "QuitBtn");
+        app.RunUntilShown(c.uiDailyChallenge);
+        Assert.False(c.uiGameLevel.Node.ActiveSelf);
+        Assert.False(c.uiLevel.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void A_level_list_reached_by_a_jump_goes_back_to_the_flavour_hub()
     {
         using var app = new MenuApp();
