@@ -60,6 +60,11 @@ public sealed class SdlInput
                     if (!ev.key.repeat) _queue.Back();
                     return true;
                 }
+                if (key == SDL_Keycode.SDLK_RETURN || key == SDL_Keycode.SDLK_KP_ENTER)
+                {
+                    if (!ev.key.repeat) _queue.Submit();
+                    return true;
+                }
                 if (!ev.key.repeat && KeyDown is { } handler)
                 {
                     string? name = SDL_GetKeyName(key);

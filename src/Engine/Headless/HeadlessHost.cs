@@ -100,6 +100,12 @@ public sealed class HeadlessHost
         RunFrames(1);
     }
 
+    public void PressEnter()
+    {
+        Loop.Input.Submit();
+        RunFrames(1);
+    }
+
     /// <summary>A node by its path below the canvas root ("a/b/c").</summary>
     public Node? Find(string path) => Root.Find(path);
 

@@ -1,6 +1,6 @@
 namespace MahjongTamberlo.Engine;
 
-public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, Wheel, Back }
+public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, Wheel, Back, Submit }
 
 public readonly record struct InputEvent(InputEventKind Kind, Vec2 Position, int PointerId = 0, float Delta = 0);
 
@@ -25,6 +25,9 @@ public sealed class InputQueue
     /// <summary>The back action: the desktop backend sends it for Escape and Backspace, phones for their back key.</summary>
     public void Back() => Push(new InputEvent(InputEventKind.Back, default));
 
+    /// <summary>The confirm action: the desktop backend sends it for Enter.</summary>
+    public void Submit() => Push(new InputEvent(InputEventKind.Submit, default));
+
     public int Count { get { lock (gate) return pending.Count; } }
 
     private void Push(InputEvent e) { lock (gate) pending.Add(e); }
@@ -46,4 +49,7 @@ public static class Input
 {
     /// <summary>True during the frame in which a back action arrived.</summary>
     public static bool GetBackKeyDown() => EngineLoop.Current.BackPressed;
+
+    /// <summary>True during the frame in which a confirm action arrived.</summary>
+    public static bool GetSubmitKeyDown() => EngineLoop.Current.SubmitPressed;
 }

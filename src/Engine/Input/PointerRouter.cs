@@ -41,6 +41,7 @@ public sealed class PointerRouter
             case InputEventKind.PointerUp: Up(e.Position, e.PointerId); break;
             case InputEventKind.Wheel: Wheel(e.Position, e.Delta); break;
             case InputEventKind.Back: loop.BackPressed = true; break;
+            case InputEventKind.Submit: loop.SubmitPressed = true; break;
         }
     }
 

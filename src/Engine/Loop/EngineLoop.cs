@@ -82,6 +82,9 @@ public sealed class EngineLoop
     /// <summary>True during the frame in which a back action arrived.</summary>
     public bool BackPressed { get; internal set; }
 
+    /// <summary>True during the frame in which a confirm action arrived.</summary>
+    public bool SubmitPressed { get; internal set; }
+
     /// <summary>
     /// Whether another frame is needed soon: a tween plays, a routine waits on frames, a component is moving,
     /// input or posted work is waiting, or a frame was requested. Timed waits are reported by SecondsUntilWake.
@@ -187,6 +190,7 @@ public sealed class EngineLoop
         for (int i = 0; i < frameHandlers.Count; i++) Safe(frameHandlers[i], "frame handler");
 
         BackPressed = false;
+        SubmitPressed = false;
         var events = Input.Take();
         for (int i = 0; i < events.Count; i++) Pointers.Handle(events[i]);
         events.Clear();

@@ -14,12 +14,9 @@ public static class GameScene
         ViewTemplates.RegisterAll();
         UILoadingSceneTemplate.Register();
         UIGameLevelTemplate.Register();
-        UILevelTemplate.Register();
         UILevelWinTemplate.Register();
         UITipNewSkinTemplate.Register();
-        UITipMenuTemplate.Register();
-        ScreenFrameTemplate.Register<UIHome>("UIHome", "Mahjong Tamberlo");
-        ScreenFrameTemplate.Register<UIMenu>("UIMenu", "Packs");
+        MenuTemplates.Register();
         UIDailyChallengeTemplate.Register();
         UIGameTemplate.Register();
     }

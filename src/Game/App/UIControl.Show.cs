@@ -6,13 +6,12 @@ namespace MahjongTamberlo.App;
 /// <summary>The pop-up openers: one slot per kind, so a kind is never open twice.</summary>
 public sealed partial class UIControl
 {
-    public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiOption, uiSetting, uiTipReset, uiTipStatistic,
-        uiWatchConfirm, uiPause, uiTipRate, uiPayConfirm,
+    public UIFloatDialog? uiSkin, uiStore, uiTipDailyLogin, uiTipReset, uiTipStatistic,
+        uiWatchConfirm, uiTipRate, uiPayConfirm,
         uiSkinPayConfirm, uiNoStars, uiNoMatch, uiVideoAddHints, uiVideoOpen, uiVideoUnavailable, uiGetGiftAds,
         uiGetGiftDownloads, uiGetHint, uiGdprDialog;
     public UITipNewSkin? uiTipNewSkin;
     public UILevelWin? uiLevelWin;
-    public UITipMenu? uiTipMenu;
 
     /// <summary>
     /// The one form of every opener: nothing at all while the slot holds a live pop-up; otherwise the sound, the
@@ -56,11 +55,6 @@ public sealed partial class UIControl
     public void ShowDailyLogin(List<int> states) =>
         ShowDialog(ref uiTipDailyLogin, "UITipDailyLogin", "congratulation.mp3");
 
-    public void ShowPause() => ShowDialog(ref uiPause, "UIPause");
-
-    public void ShowSetting() => ShowDialog(ref uiSetting, "UISetting");
-
-    public void ShowTipMenu() => ShowDialog(ref uiTipMenu, "UITipMenu");
 
     public void ShowWatchAddHint() => ShowDialog(ref uiWatchConfirm, "UITipWatchConfirm");
 

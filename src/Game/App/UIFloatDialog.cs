@@ -9,6 +9,9 @@ public class UIFloatDialog : UIDialog
     public OrvView? floatParentDialog;
     public UIButton?[] mCloseBtn = [];
 
+    /// <summary>The button Enter presses while this pop-up is on top.</summary>
+    public UIButton? mDefaultButton;
+
     private readonly HashSet<UIButton> mWiredCloseBtns = new();
 
     public override void Awake()

@@ -3,7 +3,10 @@ using Orv;
 
 namespace MahjongTamberlo;
 
-/// <summary>The in-game menu of the level game screen: restart this level, or a new game on the current level.</summary>
+/// <summary>
+/// The in-game menu of the level game screen: restart this level, the pack list, a new game on the current
+/// level, and the play statistics.
+/// </summary>
 public sealed class UITipMenu : UIFloatDialog
 {
     public const string TemplateName = "UITipMenu";
@@ -26,6 +29,21 @@ public sealed class UITipMenu : UIFloatDialog
         mDialogButtonClickReady = false;
         Close(true);
     }
+
+    public void Showmenu()
+    {
+        if (!mDialogButtonClickReady)
+            return;
+        afterCloseCallback = () =>
+        {
+            UIGameLevel screen = Control.uiGameLevel;
+            screen.SetSonDialog(Control.uiMenu);
+            screen.Close(true);
+        };
+        Close(true);
+    }
+
+    public void ShowStatustic() => Control.ShowTipStatistic();
 
     public void NewGame()
     {

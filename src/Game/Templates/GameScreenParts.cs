@@ -44,7 +44,7 @@ public static class GameScreenParts
             starsOff[i] = off;
         }
 
-        Node coins = UiKit.Box(root, "Coins", Top, new Vec2(230, -44), new Vec2(150, 50));
+        Node coins = UiKit.Box(root, "Coins", Top, new Vec2(190, -44), new Vec2(150, 50));
         UiKit.Art(UiKit.Box(coins, "Coin", new Vec2(0, 0.5f), new Vec2(20, 0), new Vec2(40, 40)), "UI/Items/coin", UiKit.Gold);
         Label coinsText = UiKit.Text(UiKit.Box(coins, "Count", new Vec2(0, 0.5f), new Vec2(95, 0), new Vec2(100, 46)), "", 30, Color.White, bold: true, TextAlign.MiddleLeft);
         coinsText.RichText = true;

@@ -32,7 +32,10 @@ public static class UIGameLevelTemplate
         GameScreenParts.Header h = GameScreenParts.BuildHeader(root);
         var menu = UiKit.Button<UIButton>(root, "MenuBtn", new Vec2(0, 1), new Vec2(56, -46), new Vec2(68, 72), "purple", "", "icon_menu");
         menu.onClick.AddListener(screen.ShowGameMenu);
-        // No pause button: the pause pop-up acts on the ladder screen, and any pop-up already stops the clock.
+        // Music, sound and the board fit live in the settings pop-up; any pop-up stops the clock, so the screen
+        // needs no pause button of its own.
+        var settings = UiKit.Button<UIButton>(root, "SettingsBtn", new Vec2(1, 1), new Vec2(-56, -46), new Vec2(68, 72), "purple", "", "icon_settings");
+        settings.onClick.AddListener(screen.ShowSetting);
         screen.mLevelID = h.LevelNumber;
         screen.mLevel = h.Level;
         screen.mStars = h.Stars;

@@ -178,3 +178,132 @@ public static class UiKit
         return (root, body, entry);
     }
 }
+
+/// <summary>Switches, bars and the coin label of the menus and their pop-ups.</summary>
+public static class UiKitMenus
+{
+    /// <summary>
+    /// An on/off switch of the art kit: the green track with its knob on the right when on, the grey one with
+    /// the knob on the left when off. It starts off and without listeners.
+    /// </summary>
+    public static Toggle Switch(Node parent, string name, Vec2 anchor, Vec2 position)
+    {
+        Node node = UiKit.Box(parent, name, anchor, position, new Vec2(152, 88));
+        UiKit.Tint(node, new Color(1, 1, 1, 0));
+        Node on = UiKit.Stretch(node, "On");
+        UiKit.Art(on, "UI/Toggle/toggle_on", UiKit.Green);
+        Node off = UiKit.Stretch(node, "Off");
+        UiKit.Art(off, "UI/Toggle/toggle_off", new Color(0.6f, 0.6f, 0.65f, 1));
+        var toggle = node.AddComponent<Toggle>();
+        toggle.Graphic = on;
+        toggle.OffGraphic = off;
+        toggle.SetIsOnWithoutNotify(false);
+        return toggle;
+    }
+
+    /// <summary>A row of a settings pop-up: a pictogram, a caption and a switch at the right.</summary>
+    public static Toggle SwitchRow(Node parent, string name, float y, string icon, string caption, float width)
+    {
+        Node row = UiKit.Box(parent, name, new Vec2(0.5f, 0.5f), new Vec2(0, y), new Vec2(width, 100));
+        UiKit.Art(row, "UI/Panels/row", new Color(1, 1, 1, 0.5f), UiKit.InnerBorder);
+        Node pic = UiKit.Box(row, "Icon", new Vec2(0, 0.5f), new Vec2(56, 0), new Vec2(60, 60));
+        UiKit.Art(pic, "UI/Icons/" + icon, UiKit.Purple).Color = UiKit.Purple;
+        UiKit.Text(UiKit.Box(row, "Caption", new Vec2(0, 0.5f), new Vec2(110 + 120, 0), new Vec2(240, 60)), caption, 34, UiKit.Ink, bold: true, TextAlign.MiddleLeft);
+        return Switch(row, "Switch", new Vec2(1, 0.5f), new Vec2(-100, 0));
+    }
+
+    /// <summary>A progress bar: the track and, over it, the fill that grows from the left; the fill image is returned.</summary>
+    public static Image Bar(Node parent, string name, Vec2 anchor, Vec2 position, Vec2 size, string fill = "UI/Progress/fill_green")
+    {
+        Node node = UiKit.Box(parent, name, anchor, position, size);
+        UiKit.Art(node, "UI/Progress/track", new Color(0, 0, 0, 0.25f), new Border(22, 22, 22, 22));
+        Node front = UiKit.Stretch(node, "Fill");
+        Image image = UiKit.Art(front, fill, UiKit.Green);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0;
+        return image;
+    }
+
+    /// <summary>The coin counter of a screen's top bar: a plate, the coin and its rich-text label.</summary>
+    public static Label Coins(Node parent, string name, Vec2 anchor, Vec2 position)
+    {
+        Node coins = UiKit.Box(parent, name, anchor, position, new Vec2(190, 64));
+        UiKit.Art(coins, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
+        UiKit.Art(UiKit.Box(coins, "Coin", new Vec2(0, 0.5f), new Vec2(34, 0), new Vec2(44, 44)), "UI/Items/coin", UiKit.Gold);
+        Label text = UiKit.Text(UiKit.Box(coins, "Count", new Vec2(0, 0.5f), new Vec2(122, 0), new Vec2(124, 50)), "", 30, Color.White, bold: true, TextAlign.MiddleLeft);
+        text.RichText = true;
+        return text;
+    }
+
+    /// <summary>
+    /// A vertical list between the screen's top bar and its foot: it takes drags and the wheel anywhere inside,
+    /// clips what scrolls out, and returns its content, anchored along its top edge and as wide as the list.
+    /// </summary>
+    public static (ScrollView View, Node Content) ScrollList(Node parent, string name, float top, float bottom, float sides)
+    {
+        Node view = UiKit.Stretch(parent, name);
+        view.SizeDelta = new Vec2(-2 * sides, -(top + bottom));
+        view.AnchoredPosition = new Vec2(0, (bottom - top) / 2);
+        UiKit.Tint(view, new Color(1, 1, 1, 0));
+        view.AddComponent<RectMask>();
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.Horizontal = false;
+        scroll.Vertical = true;
+        Node content = UiKit.Child(view, "Content");
+        content.AnchorMin = new Vec2(0, 1);
+        content.AnchorMax = new Vec2(1, 1);
+        content.Pivot = new Vec2(0.5f, 1);
+        content.SizeDelta = Vec2.Zero;
+        content.AnchoredPosition = Vec2.Zero;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+    /// <summary>
+    /// Makes <paramref name="button"/> its pop-up's default, the one Enter presses, and marks it with a soft halo of
+    /// its own shape just behind it.
+    /// </summary>
+    public static App.UIButton Default(App.UIFloatDialog dialog, App.UIButton button, string picture)
+    {
+        Node node = button.Node;
+        Node halo = UiKit.Box(node.Parent!, node.Name + "Focus", node.AnchorMin, node.AnchoredPosition, node.SizeDelta + new Vec2(16, 16));
+        Image image = UiKit.Art(halo, picture, Color.White, picture.Contains("round", StringComparison.Ordinal) ? null : UiKit.ButtonBorder);
+        image.Color = new Color(1, 0.95f, 0.6f, 0.55f);
+        halo.SetSiblingIndex(node.SiblingIndex);
+        dialog.mDefaultButton = button;
+        return button;
+    }
+
+    /// <summary>A full screen's root: it fills the canvas and fades in and out as a whole.</summary>
+    public static Node ScreenRoot(string name, out TweenAnimation fade)
+    {
+        var root = new Node(name);
+        root.SetAnchors(Vec2.Zero, Vec2.One);
+        root.SizeDelta = Vec2.Zero;
+        root.AddComponent<Group>();
+        fade = root.AddComponent<TweenAnimation>();
+        fade.Type = TweenAnimationType.Fade;
+        fade.StartValue = Vec3.Zero;
+        fade.EndValue = Vec3.One;
+        fade.Duration = 0.2f;
+        fade.Ease = Ease.OutSine;
+        return root;
+    }
+
+    /// <summary>The title at the top centre of a full screen.</summary>
+    public static Label ScreenTitle(Node root, string text) =>
+        UiKit.Text(UiKit.Box(root, "Title", new Vec2(0.5f, 1), new Vec2(0, -70), new Vec2(380, 80)), text, 50, Color.White, bold: true);
+
+    /// <summary>The back button at the top left of a full screen.</summary>
+    public static App.UIButton BackButton(Node root) =>
+        UiKit.Button<App.UIButton>(root, "BackBtn", new Vec2(0, 1), new Vec2(60, -70), new Vec2(68, 72), "purple", "", "icon_back");
+
+    /// <summary>A plate with a star and the total of stars beside it; the number label is returned.</summary>
+    public static Label StarTotal(Node root, Vec2 anchor, Vec2 position)
+    {
+        Node plate = UiKit.Box(root, "StarTotal", anchor, position, new Vec2(190, 64));
+        UiKit.Art(plate, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
+        UiKit.Art(UiKit.Box(plate, "Star", new Vec2(0, 0.5f), new Vec2(34, 2), new Vec2(46, 44)), "UI/Stars/star_small_on", UiKit.Gold);
+        return UiKit.Text(UiKit.Box(plate, "Count", new Vec2(0, 0.5f), new Vec2(122, 0), new Vec2(124, 50)), "0", 30, Color.White, bold: true, TextAlign.MiddleLeft);
+    }
+}

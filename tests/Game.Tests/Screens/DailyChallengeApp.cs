@@ -35,7 +35,7 @@ internal sealed class DailyChallengeApp : IDisposable
 
     public void OpenDaily()
     {
-        Host.Tap(Host.FindDeep("DailyBtn")!);
+        Host.Tap(App.Screen.Node.FindDeep("DailyBtn")!);
         Assert.True(Host.RunUntil(() => Screen.Node.ActiveSelf && !Screen.IsClosing && Calendar.mDateOfMonthItems[15].mYear > 0, 5),
             "the daily screen never opened");
         Host.RunSeconds(0.3);

@@ -229,7 +229,7 @@ public sealed class UIDailyChallengeTests
 
         // Stage 5: a look at the calendar in the middle of that board, and back to the same board.
         int pairsLeft = d.App.Board.uiMjList.Count;
-        d.Host.Tap(d.Host.FindDeep("DailyBtn")!);
+        d.Host.Tap(d.App.Screen.Node.FindDeep("DailyBtn")!);
         Assert.True(d.Host.RunUntil(() => d.Screen.Node.ActiveSelf && !d.App.Screen.Node.ActiveSelf, 5));
         d.Host.RunSeconds(0.5);
         d.Host.Tap(d.Screen.Node.FindDeep("BackBtn")!);

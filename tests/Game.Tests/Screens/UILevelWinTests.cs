@@ -167,7 +167,9 @@ public sealed class UILevelWinTests
         Assert.True(app.Host.RunUntil(() => app.Control.uiLevel.Node.ActiveSelf && !app.Screen.Node.ActiveSelf, 3));
         Assert.False(Node.IsAlive(win.Node));
 
-        app.Host.Tap(app.Control.uiLevel.mPlayBtn.Node);
+        // The level just won is the list's first cell.
+        Assert.True(app.Host.RunUntil(() => app.Control.uiLevel.mScrollController!.GetShownCell(0) is not null, 3));
+        app.Host.Tap(app.Control.uiLevel.mScrollController!.GetShownCell(0)!);
         Assert.True(app.Host.RunUntil(() => app.Screen.Node.ActiveSelf && app.Board.uiMjList.Count == 16, 3));
     }
 }
