@@ -13,6 +13,8 @@ public sealed class DesktopOptions
     public string? Scene { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
+    public string? AnalyticsCollector { get; private set; }
+    public int? AnalyticsJournal { get; private set; }
 
     public static readonly string[] Platforms = ["android", "ios", "desktop"];
 
@@ -29,6 +31,10 @@ public sealed class DesktopOptions
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
+          --analytics-collector URL
+                                export analytics as OTLP/HTTP logs to this collector, when consent allows
+                                (default: $MAHJONG_TAMBERLO_ANALYTICS_COLLECTOR, else none)
+          --analytics-journal N print the last N analytics events of the local journal, then quit
           --help                print this text
         """;
 
@@ -83,6 +89,14 @@ public sealed class DesktopOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                case "--analytics-collector":
+                    o.AnalyticsCollector = Value();
+                    if (string.IsNullOrWhiteSpace(o.AnalyticsCollector)) { error = "--analytics-collector needs an address"; return null; }
+                    break;
+                case "--analytics-journal":
+                    if (!TryInt(Value(), 1, out int last)) { error = "--analytics-journal needs a whole number of at least 1"; return null; }
+                    o.AnalyticsJournal = last;
                     break;
                 default:
                     error = $"unknown option: {args[i]}";

@@ -28,6 +28,8 @@ internal static class Program
             foreach (var scene in Gallery.GalleryScenes.Names) Console.Out.WriteLine(scene);
             return ExitOk;
         }
+        if (options.AnalyticsJournal is { } last)
+            return PrintAnalyticsJournal(options.DataDir, last);
         if (options.Scene is { } name && !Gallery.GalleryScenes.Names.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
             Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {name} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
@@ -43,5 +45,16 @@ internal static class Program
             Console.Error.WriteLine("cannot open a window: " + e.Message);
             return ExitUsage;
         }
+    }
+
+    private static int PrintAnalyticsJournal(string? dataDir, int last)
+    {
+        string file = Path.Combine(Path.GetFullPath(dataDir ?? Platform.DefaultDataPath()), Orv.EventJournal.FileName);
+        var entries = new Orv.EventJournal(file).ReadLast(last);
+        if (entries.Count == 0)
+            Console.Error.WriteLine("no analytics events in " + file);
+        foreach (var entry in entries)
+            Console.Out.WriteLine(entry.ToDisplayLine());
+        return ExitOk;
     }
 }

@@ -51,6 +51,8 @@ public static class GameScene
         Node canvas = Fill(host, "Canvas");
         Node adCanvas = Fill(host, "AdCanvas");
 
+        // The attribution component is there before the statistics record can send its first-game events.
+        Fill(host, "OrvAppsFlyer").AddComponent<Orv.OrvAppsFlyer>();
         UIControl control = host.AddComponent<UIControl>();
         control.canvas = canvas;
         control.adCanvas = adCanvas;

@@ -338,10 +338,6 @@ public sealed partial class UIControl : Component
         OrvLog.Debug("OnAdconfigReady FirebaseReady = " + AdLogicManager.Instance.FirebaseReady);
     }
 
-    public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo)
-    {
-        if (!Platform.IsAndroid || !AdLogicManager.Instance.FirebaseReady || adInfo is null)
-            return;
-        OrvLog.Debug("SendEventRevenuePaidEvent adUnitId = " + adUnitId);
-    }
+    public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo) =>
+        AdRevenue.SendEventRevenuePaidEvent(adUnitId, adInfo, AdLogicManager.Instance.FirebaseReady);
 }
