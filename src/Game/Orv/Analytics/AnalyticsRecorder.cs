@@ -16,6 +16,9 @@ public sealed class AnalyticsRecorder : Singleton<AnalyticsRecorder>
     /// <summary>The collector address given on the command line; it wins over the environment variable.</summary>
     public static string? CollectorOption { get; set; }
 
+    /// <summary>Whether the exporter's background loop runs; tests that drive the export themselves turn it off.</summary>
+    public static bool AutoExport { get; set; } = true;
+
     /// <summary>Replaces the consent check (tests); null reads the stored consent.</summary>
     public static Func<bool>? ConsentOverride { get; set; }
 
@@ -46,7 +49,8 @@ public sealed class AnalyticsRecorder : Singleton<AnalyticsRecorder>
         Exporter = new OtlpExporter(Outbox, endpoint, Resource(Outbox)) { Allowed = ExportAllowed() };
         Log.Info("Analytics export to " + endpoint + " (" + (Exporter.Allowed ? "consent given" : "waiting for consent") +
                  ", " + Outbox.Count + " event(s) waiting)");
-        Exporter.Start();
+        if (AutoExport)
+            Exporter.Start();
     }
 
     static bool ExportAllowed() => ConsentOverride?.Invoke() ?? AnalyticsConsent.AllowsExport();

@@ -56,6 +56,9 @@ public sealed class OtlpExporter : IDisposable
     /// <summary>Wait after the first event of a batch, so that the events of one moment go out together.</summary>
     public TimeSpan BatchDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>How the loop waits: between batches and before a retry.</summary>
+    public Func<TimeSpan, CancellationToken, Task> Delay { get; set; } = Task.Delay;
+
     /// <summary>Whether events may leave the machine now (consent); a withdrawn consent holds them back.</summary>
     public bool Allowed
     {
@@ -114,7 +117,7 @@ public sealed class OtlpExporter : IDisposable
                 if (!_allowed || _outbox.Count == 0)
                 {
                     await _wake.WaitAsync(stop).ConfigureAwait(false);
-                    await Task.Delay(BatchDelay, stop).ConfigureAwait(false);
+                    await Delay(BatchDelay, stop).ConfigureAwait(false);
                     continue;
                 }
                 (ExportResult result, TimeSpan? retryAfter) = await ExportBatchAsync(stop).ConfigureAwait(false);
@@ -123,7 +126,7 @@ public sealed class OtlpExporter : IDisposable
                 else if (result == ExportResult.Failed)
                 {
                     TimeSpan pause = retryAfter ?? Backoff(_failures, _jitter.NextDouble());
-                    await Task.Delay(pause, stop).ConfigureAwait(false);
+                    await Delay(pause, stop).ConfigureAwait(false);
                 }
             }
         }
