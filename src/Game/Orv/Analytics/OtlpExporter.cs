@@ -40,6 +40,7 @@ public sealed class OtlpExporter : IDisposable
     int _batchSize = DefaultBatchSize;
     int _failures;
     volatile bool _allowed;
+    bool _disposed;
 
     public OtlpExporter(AnalyticsOutbox outbox, Uri endpoint, IReadOnlyList<AnalyticsValue> resource, HttpMessageHandler? handler = null)
     {
@@ -306,6 +307,9 @@ public sealed class OtlpExporter : IDisposable
     /// <summary>Stops the loop; what has not been acknowledged stays in the outbox for the next run.</summary>
     public void Dispose()
     {
+        if (_disposed)
+            return;
+        _disposed = true;
         _stop.Cancel();
         try
         {
