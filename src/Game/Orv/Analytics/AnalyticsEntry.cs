@@ -139,6 +139,7 @@ public sealed record AnalyticsEntry(DateTime Time, string Service, string Kind, 
         };
         foreach (AnalyticsValue v in Values)
             parts.Add(v.Key + "=" + v.Text);
-        return string.Join("  ", parts);
+        // The line goes to a terminal: a control character in a value must not act on it.
+        return new string(string.Join("  ", parts).Select(c => char.IsControl(c) ? '?' : c).ToArray());
     }
 }

@@ -82,6 +82,8 @@ public sealed class MahjongAnalytics : Singleton<MahjongAnalytics>
         Send(isDaily ? "daily_start" : "level_start");
         Send("game_start");
         Save();
+        // The play-time thresholds are looked at whenever a board starts: a player who passes one is playing.
+        AnalyticsManager.Instance.LogGameTimeSpan();
     }
 
     public void GameComplete(bool isDaily)

@@ -47,8 +47,12 @@ public sealed class OtlpExporter : IDisposable
         _outbox = outbox;
         Endpoint = endpoint;
         _resource = resource;
-        _http = handler is null ? new HttpClient() : new HttpClient(handler);
-        _http.Timeout = TimeSpan.FromSeconds(15);
+        // A redirect is answered like any other refusal (retried later), never followed with the events.
+        _http = new HttpClient(handler ?? new HttpClientHandler { AllowAutoRedirect = false })
+        {
+            Timeout = TimeSpan.FromSeconds(15),
+            MaxResponseContentBufferSize = 1024 * 1024,
+        };
     }
 
     /// <summary>The collector's logs address, ending in "/v1/logs".</summary>

@@ -8,7 +8,8 @@ internal sealed class AnalyticsGame : IDisposable
     public AnalyticsGame(DateTime? localNow = null)
     {
         Messenger.Cleanup();
-        AnalyticsRecorder.CollectorOption = null;
+        // An empty address: a collector named in the environment of the test run is not used.
+        AnalyticsRecorder.CollectorOption = "";
         Game = new FreshGame(localNow);
     }
 
@@ -23,6 +24,7 @@ internal sealed class AnalyticsGame : IDisposable
 
     public void Dispose()
     {
+        AnalyticsRecorder.CollectorOption = null;
         Messenger.Cleanup();
         Game.Dispose();
     }

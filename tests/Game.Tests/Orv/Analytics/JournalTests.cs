@@ -55,6 +55,15 @@ public sealed class JournalTests : IDisposable
     }
 
     [Fact]
+    public void A_printed_line_shows_time_service_kind_event_and_values_with_control_characters_masked()
+    {
+        var entry = new AnalyticsEntry(new DateTime(2025, 7, 14, 10, 0, 0, DateTimeKind.Local), "Firebase", "event", "cmp_pop_show",
+            [AnalyticsValue.Of("result", "ok\u001b[2J\nnext"), AnalyticsValue.Of("n", 3)]);
+
+        Assert.Equal("2025-07-14 10:00:00  Firebase  event  cmp_pop_show  result=ok?[2J?next  n=3", entry.ToDisplayLine());
+    }
+
+    [Fact]
     public void A_journal_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
     {
         using var log = MahjongTamberlo.Engine.Log.Capture();

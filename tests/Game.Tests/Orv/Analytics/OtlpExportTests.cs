@@ -177,7 +177,6 @@ public sealed class OtlpExportTests : IDisposable
     {
         using var receiver = new OtlpReceiver(OtlpReceiver.FreePort());
         AnalyticsRecorder.AutoExport = false;
-        AnalyticsRecorder.CollectorOption = receiver.Address;
         try
         {
             using var game = new AnalyticsGame();
