@@ -130,7 +130,7 @@ public sealed class AnalyticsManagerTests
         using var game = new AnalyticsGame();
         var (_, a, b) = Started();
 
-        AdMessages.BroadcastAdEvent(new FakeAdapter("maxm"), adEvent);
+        AdBus.Send("maxm", adEvent);
 
         string[] expected = report is null ? [] : ["OnAdEvent(" + report + ",maxm)"];
         Assert.Equal(expected, a.Reports);

@@ -33,7 +33,7 @@ public sealed class BackendTests
         m.StartLevel("207");
         m.FailLevel("207");
         m.FinishLevel("207", 2);
-        AdMessages.BroadcastAdEvent(new FakeAdapter("maxm"), AdEvent.interstitial_opened);
+        AdBus.Send("maxm", AdEvent.interstitial_opened);
         m.OnAdRecommendEvent(EventDefine.AD_RECOMMEND_INTERSTITIAL, "com.tamberlo.solitaire");
         m.SetCustomDimension02("pack");
         m.BusinessEvent("hints10", "USD", 1, 0.125f, "receipt-text");
@@ -105,7 +105,7 @@ public sealed class BackendTests
         OrvAppsFlyer flyer = node.AddComponent<OrvAppsFlyer>();
         flyer.Init();
 
-        AdMessages.BroadcastAdEvent(new FakeAdapter(adapter), adEvent);
+        AdBus.Send(adapter, adEvent);
 
         Assert.Equal(view is null ? [] : [view + " af_ad_view=" + adapter],
             game.Journal(AppsFlyer.Service).Where(e => e.Kind == "event").Select(e => e.Name + " " + string.Join(" ", e.Values.Select(v => v.Key + "=" + v.Text))));

@@ -92,21 +92,20 @@ public sealed class MahjongAnalyticsTests
     {
         using var game = new AnalyticsGame();
         RecordingBackend b = Start();
-        var ad = new FakeAdapter("maxm");
         for (int i = 0; i < 2; i++)
-            AdMessages.BroadcastAdEvent(ad, AdEvent.interstitial_opened);
-        AdMessages.BroadcastAdEvent(ad, AdEvent.interstitial_closed);
-        AdMessages.BroadcastAdEvent(ad, AdEvent.rewardvideo_finished);
+            AdBus.Send("maxm", AdEvent.interstitial_opened);
+        AdBus.Send("maxm", AdEvent.interstitial_closed);
+        AdBus.Send("maxm", AdEvent.rewardvideo_finished);
 
         // A kill now (no game start since) keeps what was counted.
         game.Game.Restart();
         Messenger.Cleanup();
         b = Start();
         for (int i = 0; i < 3; i++)
-            AdMessages.BroadcastAdEvent(ad, AdEvent.interstitial_opened);
-        AdMessages.BroadcastAdEvent(ad, AdEvent.rewardvideo_opened);
-        AdMessages.BroadcastAdEvent(ad, AdEvent.rewardvideo_finished);
-        AdMessages.BroadcastAdEvent(ad, AdEvent.rewardvideo_finished);
+            AdBus.Send("maxm", AdEvent.interstitial_opened);
+        AdBus.Send("maxm", AdEvent.rewardvideo_opened);
+        AdBus.Send("maxm", AdEvent.rewardvideo_finished);
+        AdBus.Send("maxm", AdEvent.rewardvideo_finished);
 
         List<string> life = Names(b).Where(n => n.StartsWith("life_", StringComparison.Ordinal)).ToList();
         Assert.Equal(["life_inti_show_3", "life_inti_show_5", "life_video_show_3"], life);

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using global::Orv;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Analytics;
@@ -59,8 +61,66 @@ internal sealed class ThrowingBackend : AnalyticsAbstract
     }
 }
 
-/// <summary>An adapter as the ad library names it.</summary>
-internal sealed class FakeAdapter(string name)
+/// <summary>
+/// Ad events as the ad library broadcasts them: from an adapter of the library's adapter type that is named
+/// like a configured one. When the adapter type is a base class of the library, a small subclass naming itself
+/// is made for the test; where none can be made, the analytics handlers are called as the bus would call them.
+/// </summary>
+internal static class AdBus
 {
-    public override string ToString() => name;
+    static readonly Dictionary<string, object?> Adapters = new();
+
+    public static void Send(string adapterName, AdEvent adEvent)
+    {
+        if (Adapter(adapterName) is { } adapter)
+        {
+            AdMessages.BroadcastAdEvent(adapter, adEvent);
+            return;
+        }
+        var named = new NamedAdapter(adapterName);
+        AnalyticsManager.Instance.OnAdEvent(named, adEvent);
+        MahjongAnalytics.Instance.OnAdEventCallback(named, adEvent);
+        OrvAppsFlyer.Instance?.OnAdEventCallback(named, adEvent);
+    }
+
+    static object? Adapter(string name)
+    {
+        Type type = AdMessages.AdapterType;
+        if (type == typeof(object))
+            return new NamedAdapter(name);
+        if (!Adapters.TryGetValue(name, out object? adapter))
+            Adapters[name] = adapter = Subclass(type, name);
+        return adapter;
+    }
+
+    static object? Subclass(Type baseType, string name)
+    {
+        ConstructorInfo? ctor = baseType.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (baseType.IsSealed || ctor is null || !(ctor.IsPublic || ctor.IsFamily || ctor.IsFamilyOrAssembly))
+            return null;
+        try
+        {
+            ModuleBuilder module = AssemblyBuilder.DefineDynamicAssembly(new AssemblyName("TestAdapters"), AssemblyBuilderAccess.Run).DefineDynamicModule("TestAdapters");
+            TypeBuilder tb = module.DefineType("TestAdapter_" + name, TypeAttributes.Public | TypeAttributes.Class, baseType);
+            ILGenerator il = tb.DefineConstructor(MethodAttributes.Public, CallingConventions.Standard, Type.EmptyTypes).GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Call, ctor);
+            il.Emit(OpCodes.Ret);
+            MethodBuilder toString = tb.DefineMethod(nameof(ToString), MethodAttributes.Public | MethodAttributes.Virtual | MethodAttributes.HideBySig, typeof(string), Type.EmptyTypes);
+            il = toString.GetILGenerator();
+            il.Emit(OpCodes.Ldstr, name);
+            il.Emit(OpCodes.Ret);
+            tb.DefineMethodOverride(toString, typeof(object).GetMethod(nameof(ToString))!);
+            return Activator.CreateInstance(tb.CreateType());
+        }
+        catch (Exception e) when (e is TypeLoadException or MemberAccessException or TargetInvocationException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    sealed class NamedAdapter(string name)
+    {
+        public override string ToString() => name;
+    }
 }
