@@ -69,6 +69,21 @@ public sealed class BackendTests
     }
 
     [Fact]
+    public void NoMatch_Normal_207_reaches_game_analytics_as_a_two_level_id_and_never_the_other_back_end()
+    {
+        using var game = new AnalyticsGame();
+        StartBoth();
+
+        AnalyticsManager.Instance.OnEvent("NoMatch:Normal_207");
+        AnalyticsManager.Instance.OnEvent("NoMatch", "Normal_207");
+
+        Assert.Equal(["design NoMatch:Normal_207 id01=NoMatch id02=Normal_207", "design NoMatch:Normal_207 id01=NoMatch id02=Normal_207"],
+            game.Journal(GameAnalytics.Service).Where(e => e.Kind != "init").Select(Show));
+        // The app-analytics service takes plain names only: the value form arrives as its name with a parameter.
+        Assert.Equal(["event NoMatch NoMatch=Normal_207"], game.Journal(FirebaseAnalyticsClient.Service).Select(Show));
+    }
+
+    [Fact]
     public void The_start_up_list_has_game_analytics_always_and_app_analytics_only_when_its_service_is_up()
     {
         Assert.Equal([typeof(GaAnalytics)], AnalyticsBackends.Create(false).Select(b => b.GetType()));
