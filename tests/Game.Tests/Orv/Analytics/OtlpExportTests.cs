@@ -110,10 +110,14 @@ public sealed class OtlpExportTests : IDisposable
             receiver.Answers.Enqueue((HttpStatusCode.ServiceUnavailable, null));
         receiver.Answers.Enqueue((HttpStatusCode.TooManyRequests, "7"));
         using OtlpExporter exporter = Exporter(outbox, receiver.Port);
+        exporter.BatchDelay = TimeSpan.FromTicks(1);
         var pauses = new List<TimeSpan>();
-        // The loop's waits are written down and skipped: no wall-clock time passes in this test.
+        // The loop's waits are written down and skipped: no wall-clock time passes in this test. The short
+        // wait that gathers a batch is not a retry and is left out.
         exporter.Delay = (pause, _) =>
         {
+            if (pause == exporter.BatchDelay)
+                return Task.CompletedTask;
             lock (pauses)
                 pauses.Add(pause);
             return Task.CompletedTask;
