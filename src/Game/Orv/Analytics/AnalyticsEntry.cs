@@ -71,7 +71,7 @@ public sealed record AnalyticsEntry(DateTime Time, string Service, string Kind, 
         {
             values.Add(p.Value.ValueKind switch
             {
-                JsonValueKind.Number when p.Value.TryGetInt64(out long l) && !p.Value.GetRawText().Contains('.', StringComparison.Ordinal) => AnalyticsValue.Of(p.Name, l),
+                JsonValueKind.Number when p.Value.TryGetInt64(out long l) => AnalyticsValue.Of(p.Name, l),
                 JsonValueKind.Number => AnalyticsValue.Of(p.Name, p.Value.GetDouble()),
                 JsonValueKind.String => AnalyticsValue.Of(p.Name, p.Value.GetString() ?? ""),
                 _ => AnalyticsValue.Of(p.Name, p.Value.GetRawText()),
