@@ -51,6 +51,7 @@ internal static class DesktopApp
             _ => RuntimePlatform.Android,
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
+        Orv.AnalyticsRecorder.CollectorOption = options.AnalyticsCollector;
 
         // Skia's start-up, and a first compile of the engine's frame on a headless copy of the gallery's index,
         // run beside the window's start-up (each costs about as long as opening the window).

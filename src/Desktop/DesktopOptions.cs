@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public bool ListScenes { get; private set; }
     public bool Verbose { get; private set; }
     public bool Ladder { get; private set; }
+    public string? AnalyticsCollector { get; private set; }
+    public int? AnalyticsJournal { get; private set; }
 
     public static readonly string[] Platforms = ["android", "ios", "desktop"];
 
@@ -34,6 +36,10 @@ public sealed class DesktopOptions
           --verbose             print every log line on the terminal, not only warnings and errors
           --ladder              on a new data folder, play the ladder of 1,200 levels of the first release
                                 instead of the packs (a folder that has been played keeps its flavour)
+          --analytics-collector URL
+                                export analytics as OTLP/HTTP logs to this collector, when consent allows
+                                (default: $MAHJONG_TAMBERLO_ANALYTICS_COLLECTOR, else none)
+          --analytics-journal N print the last N analytics events of the local journal, then quit
           --help                print this text
         """;
 
@@ -94,6 +100,14 @@ public sealed class DesktopOptions
                 case "--scene":
                     o.Scene = Value();
                     if (string.IsNullOrWhiteSpace(o.Scene)) { error = "--scene needs a name"; return null; }
+                    break;
+                case "--analytics-collector":
+                    o.AnalyticsCollector = Value();
+                    if (string.IsNullOrWhiteSpace(o.AnalyticsCollector)) { error = "--analytics-collector needs an address"; return null; }
+                    break;
+                case "--analytics-journal":
+                    if (!TryInt(Value(), 1, out int last)) { error = "--analytics-journal needs a whole number of at least 1"; return null; }
+                    o.AnalyticsJournal = last;
                     break;
                 default:
                     error = $"unknown option: {args[i]}";

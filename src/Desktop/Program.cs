@@ -28,6 +28,8 @@ internal static class Program
             foreach (var scene in Gallery.GalleryScenes.Names) Console.Out.WriteLine(scene);
             return ExitOk;
         }
+        if (options.AnalyticsJournal is { } last)
+            return PrintAnalyticsJournal(options.DataDir, last);
         if (options.Scene is { } name && !Gallery.GalleryScenes.Names.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
             Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {name} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
@@ -66,5 +68,16 @@ internal static class Program
         if (!Directory.Exists(Path.Combine(root, "Level")))
             return "the game's files are incomplete: " + root + " has no Level folder";
         return null;
+    }
+
+    private static int PrintAnalyticsJournal(string? dataDir, int last)
+    {
+        string file = Path.Combine(Path.GetFullPath(dataDir ?? Platform.DefaultDataPath()), Orv.EventJournal.FileName);
+        var entries = new Orv.EventJournal(file).ReadLast(last);
+        if (entries.Count == 0)
+            Console.Error.WriteLine("no analytics events in " + file);
+        foreach (var entry in entries)
+            Console.Out.WriteLine(entry.ToDisplayLine());
+        return ExitOk;
     }
 }

@@ -112,7 +112,7 @@ public sealed class RealWindowTests : IDisposable
         var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data"), "--screenshot", png]);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
         string log = File.ReadAllText(Path.Combine(_dir, "data", "game.log"));
-        int dealt = log.IndexOf("StartLevel level01 : 0", StringComparison.Ordinal);
+        int dealt = log.IndexOf("StartLevel level01: 0 ,", StringComparison.Ordinal);
         int shot = log.IndexOf("Screenshot written", StringComparison.Ordinal);
         Assert.True(dealt >= 0 && shot > dealt, "the picture comes after the first board is dealt");
         Assert.DoesNotContain("did not settle", r.Stderr);

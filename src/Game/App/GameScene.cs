@@ -48,6 +48,8 @@ public static class GameScene
         Node canvas = UiKit.Stretch(host, "Canvas");
         Node adCanvas = UiKit.Stretch(host, "AdCanvas");
 
+        // The attribution component is there before the statistics record can send its first-game events.
+        UiKit.Stretch(host, "OrvAppsFlyer").AddComponent<Orv.OrvAppsFlyer>();
         UIControl control = host.AddComponent<UIControl>();
         control.canvas = canvas;
         control.adCanvas = adCanvas;

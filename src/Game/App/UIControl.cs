@@ -335,10 +335,6 @@ public sealed partial class UIControl : Component
     /// <summary>The interstitial switches follow the configuration when the remote service was found.</summary>
     public void OnAdconfigReady() => AdHelper.ApplyConfig(AdLogicManager.Instance.FirebaseReady);
 
-    public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo)
-    {
-        if (!Platform.IsAndroid || !AdLogicManager.Instance.FirebaseReady || adInfo is null)
-            return;
-        OrvLog.Debug("SendEventRevenuePaidEvent adUnitId = " + adUnitId);
-    }
+    public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo) =>
+        AdRevenue.SendEventRevenuePaidEvent(adUnitId, adInfo, AdLogicManager.Instance.FirebaseReady);
 }

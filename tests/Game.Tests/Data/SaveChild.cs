@@ -13,6 +13,8 @@ internal static class TestAssemblyProgram
     {
         if (args.Length == 2 && args[0] == SaveChild.Mode)
             return SaveChild.Run(args[1]);
+        if (args.Length == 3 && args[0] == Orv.Analytics.AnalyticsChild.Mode)
+            return Orv.Analytics.AnalyticsChild.Run(args[1], args[2]);
         return 0;
     }
 }

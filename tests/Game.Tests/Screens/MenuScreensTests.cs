@@ -252,7 +252,7 @@ public sealed class MenuScreensTests
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(pause.Node), 3));
         Assert.True(app.Host.RunUntil(() => c.uiGame.Board.uiMjList.Count > 0 && !c.uiGame.Board.uiMjList.SequenceEqual(dealt), 3),
             "the ladder screen deals its level again");
-        Assert.Single(app.App.Game.Lines, l => l.Text.Contains("FailLevel level01 : 0", StringComparison.Ordinal));
+        Assert.Single(app.App.Game.Lines, l => l.Text.Contains("FailLevel level01: 0 ,", StringComparison.Ordinal));
         Assert.False(c.uiGameLevel.Node.ActiveSelf);
     }
 

@@ -107,7 +107,7 @@ public sealed class UIGameLevelTimerTests
         Assert.InRange(app.Screen.mCurrentTime - resumed, 4, 5);
     }
 
-    static int Failures(GameApp app) => app.Game.Lines.Count(l => l.Text.Contains("FailLevel level01 : 0", StringComparison.Ordinal));
+    static int Failures(GameApp app) => app.Game.Lines.Count(l => l.Text.Contains("FailLevel level01: 0 ,", StringComparison.Ordinal));
 
     [Fact]
     public void A_restart_reports_a_failure_only_while_the_level_is_not_won()

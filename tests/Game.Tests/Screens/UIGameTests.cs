@@ -131,7 +131,7 @@ public sealed class UIGameTests
         Assert.Equal((Define.LevelState.isFinish, 3), (won.levelState, won.rank));
         int best = won.timeRecord;
         Assert.Equal(Define.LevelState.unLock, DataGameProgress.Instance.GetLevel(1)!.levelState);
-        Assert.Contains(app.Game.Lines, l => l.Text.Contains("FinishLevel level01 : 0", StringComparison.Ordinal));
+        Assert.Contains(app.Game.Lines, l => l.Text.Contains("FinishLevel level01: 0 ,", StringComparison.Ordinal));
 
         // The same level again with a shuffle: one star this time, and the three earned before stay.
         app.Control.uiLevelWin!.Node.Destroy();

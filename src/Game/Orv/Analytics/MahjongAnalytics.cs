@@ -32,21 +32,29 @@ public sealed class MahjongAnalytics : Singleton<MahjongAnalytics>
     public AnalyticsSave? save;
     bool _inited;
 
+    int GameStartCount => Record.levelGameStart + Record.dailyGameStart;
+
+    int GameCompleteCount => Record.levelGameComplte + Record.dailyGameComplete;
+
     public void Init()
     {
         if (_inited)
             return;
         _inited = true;
         DataStatistics.Instance.InitData();
-        save = GameSaveData.Instance.Load<AnalyticsSave>(Prefs_AnalyticsSave);
-        if (save is null)
-        {
-            int now = (int)new DateTimeOffset(TimeSource.UtcNow).ToUnixTimeSeconds();
-            save = new AnalyticsSave { firstVersion = Platform.AppVersion, firstLoginTime = now, latelyLogin = now };
-        }
-        Messenger.AddListener("MESSAGE_ANALYTICS_INIT", OnAnalyticsReady);
+        save = GameSaveData.Instance.LoadOrCreate(Prefs_AnalyticsSave, NewRecord);
+        Messenger.AddListener(AnalyticsManager.MESSAGE_ANALYTICS_INIT, OnAnalyticsReady);
+        AdMessages.AddAdEventListener(OnAdEventCallback);
         Save();
     }
+
+    static AnalyticsSave NewRecord()
+    {
+        int now = UnixNow();
+        return new AnalyticsSave { firstVersion = Platform.AppVersion, firstLoginTime = now, latelyLogin = now };
+    }
+
+    static int UnixNow() => (int)new DateTimeOffset(TimeSource.UtcNow).ToUnixTimeSeconds();
 
     public void Save()
     {
@@ -54,34 +62,86 @@ public sealed class MahjongAnalytics : Singleton<MahjongAnalytics>
             GameSaveData.Instance.Save(Prefs_AnalyticsSave, save);
     }
 
-    AnalyticsSave Record => save ??= new AnalyticsSave();
+    AnalyticsSave Record => save ??= NewRecord();
+
+    static void Send(string eventName) => AnalyticsManager.Instance.OnEvent(eventName);
 
     public void GameStart(bool isDaily)
     {
         AnalyticsSave s = Record;
-        if (DataStatistics.Instance.playTimes == 0 && !s.firstGameStart && s.levelGameStart + s.dailyGameStart == 0)
-            AnalyticsManager.Instance.OnEvent("first_game_start");
-        if (isDaily) s.dailyGameStart++;
-        else s.levelGameStart++;
-        AnalyticsManager.Instance.OnEvent(isDaily ? "daily_start" : "level_start");
-        AnalyticsManager.Instance.OnEvent("game_start");
+        if (DataStatistics.Instance.playTimes == 0 && !s.firstGameStart && GameStartCount == 0)
+        {
+            Send("first_game_start");
+            // Marked as sent, so that the first completed game can be reported as such.
+            s.firstGameStart = true;
+        }
+        if (isDaily)
+            s.dailyGameStart++;
+        else
+            s.levelGameStart++;
+        Send(isDaily ? "daily_start" : "level_start");
+        Send("game_start");
         Save();
+        // The play-time thresholds are looked at whenever a board starts: a player who passes one is playing.
+        AnalyticsManager.Instance.LogGameTimeSpan();
     }
 
     public void GameComplete(bool isDaily)
     {
         AnalyticsSave s = Record;
-        if (isDaily) s.dailyGameComplete++;
-        else s.levelGameComplte++;
-        AnalyticsManager.Instance.OnEvent(isDaily ? "daily_complete" : "level_complete");
-        int total = s.levelGameComplte + s.dailyGameComplete;
-        if (Array.IndexOf(logCompleteTimes, total) >= 0)
-            AnalyticsManager.Instance.OnEvent("game_complete_" + total);
-        AnalyticsManager.Instance.OnEvent("game_complete");
+        if (s.firstGameStart && !s.firstGameComplete && GameCompleteCount == 0)
+        {
+            Send("first_game_complete");
+            s.firstGameComplete = true;
+        }
+        if (isDaily)
+            s.dailyGameComplete++;
+        else
+            s.levelGameComplte++;
+        Send(isDaily ? "daily_complete" : "level_complete");
+        LogGameComplete(GameCompleteCount);
+        Send("game_complete");
         Save();
     }
 
+    static void LogGameComplete(int total)
+    {
+        if (Array.IndexOf(logCompleteTimes, total) >= 0)
+            Send(string.Format(System.Globalization.CultureInfo.InvariantCulture, "game_complete_{0}", total));
+    }
+
+    /// <summary>
+    /// Counts the interstitials opened and the rewarded videos finished. The record is saved at once: kept
+    /// until the next game start, a count was lost to a kill, and its milestone could then be sent late or twice.
+    /// </summary>
+    public void OnAdEventCallback(object? ad, AdEvent adEvent)
+    {
+        AnalyticsSave s = Record;
+        switch (adEvent)
+        {
+            case AdEvent.interstitial_opened:
+                s.adIntiShow++;
+                Save();
+                if (Array.IndexOf(logIntiShowTimes, s.adIntiShow) >= 0)
+                    Send("life_inti_show_" + s.adIntiShow.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+            case AdEvent.rewardvideo_finished:
+                s.adVideoShow++;
+                Save();
+                if (Array.IndexOf(logVideoShowTimes, s.adVideoShow) >= 0)
+                    Send("life_video_show_" + s.adVideoShow.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
     void OnAnalyticsReady() => OnResume();
+
+    /// <summary>The app came back from the background (true) or went to it (false does nothing).</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (!paused)
+            OnResume();
+    }
 
     public void OnResume()
     {
@@ -89,12 +149,21 @@ public sealed class MahjongAnalytics : Singleton<MahjongAnalytics>
             return;
         AnalyticsSave s = Record;
         s.firstLogin = false;
-        DateTime last = DateTimeOffset.FromUnixTimeSeconds(s.latelyLogin).UtcDateTime.ToLocalTime().Date;
-        if ((TimeSource.Now.Date - last).TotalDays > 0)
+        if (IsNewDay())
         {
             s.loginTimes++;
-            s.latelyLogin = (int)new DateTimeOffset(TimeSource.UtcNow).ToUnixTimeSeconds();
+            s.latelyLogin = UnixNow();
             Save();
         }
     }
+
+    /// <summary>Whether today's local date is later than the date of the last counted day.</summary>
+    public bool IsNewDay()
+    {
+        DateTime last = DateTimeOffset.FromUnixTimeSeconds(Record.latelyLogin).UtcDateTime;
+        DateTime lastLocal = TimeZoneInfo.ConvertTimeFromUtc(last, LocalZone()).Date;
+        return (TimeSource.Now.Date - lastLocal).TotalDays > 0;
+    }
+
+    static TimeZoneInfo LocalZone() => TimeSource.Current is ManualTimeSource m ? m.Zone : TimeZoneInfo.Local;
 }

@@ -67,8 +67,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     void InitAnalytics()
     {
         OrvLog.IntegrationLog("Init...InitAnalytics...");
-        // The game-analytics back-end is not part of this build yet; the dispatcher runs with none.
-        AnalyticsManager.Instance.Init(Array.Empty<AnalyticsAbstract>());
+        AnalyticsManager.Instance.Init(AnalyticsBackends.Create(FirebaseReady));
     }
 
     void InitRemoteConfig()

@@ -1,0 +1,35 @@
+namespace Orv;
+
+/// <summary>Base of every analytics back-end; every report does nothing unless a back-end overrides it.</summary>
+public abstract class AnalyticsAbstract
+{
+    public enum Mode
+    {
+        Undefine = 0,
+        Facebook = 1,
+        GA = 2,
+        Firebase = 3,
+        Umeng = 4,
+        Huawei = 5,
+    }
+
+    public bool isReady;
+
+    public virtual void Init() { }
+    public virtual void StartLevel(string level01, string? level02) { }
+    public virtual void FinishLevel(string level01, string? level02, string score) { }
+    public virtual void FinishLevel(string level01, string? level02) { }
+    public virtual void FailLevel(string level01, string? level02) { }
+    public virtual void OnEvent(string eventName) { }
+    public virtual void OnEvent(string eventName, float value) { }
+    public virtual void OnEvent(string eventName, Dictionary<string, string> values) { }
+    public virtual void OnResume() { }
+    public virtual void OnPause() { }
+    public virtual void OnAdEvent(string adForm, string adAction, string adType) { }
+    public virtual void OnRecommendEvent(string eventName, string value) { }
+    public virtual void OnBusinessEvent(string itemId, string currency, int amount, float price, string receipt) { }
+    public virtual void SetCustomDimension01(string s) { }
+    public virtual void SetCustomDimension02(string s) { }
+    public virtual void SetCustomDimension03(string s) { }
+    public virtual Mode GetMode() => Mode.Undefine;
+}
