@@ -18,6 +18,7 @@ public static class GameScene
         UILevelWinTemplate.Register();
         UITipNewSkinTemplate.Register();
         UITipMenuTemplate.Register();
+        UIShopTemplates.Register();
         ScreenFrameTemplate.Register<UIHome>("UIHome", "Mahjong Tamberlo");
         ScreenFrameTemplate.Register<UIMenu>("UIMenu", "Packs");
         ScreenFrameTemplate.Register<UIDailyChallenge>("UIDailyChallenge", "Daily Challenge");
