@@ -37,9 +37,15 @@ public sealed class UISkin : UIFloatDialog
         base.Show(playAnim);
     }
 
+    /// <summary>The body's height given up when the ladder's coin bar is hidden.</summary>
+    public const float BottomBarHeight = 120;
+
     public override void InitWidgets()
     {
-        mBottomBar.SetActive(!Control.isNewUser);
+        bool ladder = !Control.isNewUser;
+        mBottomBar.SetActive(ladder);
+        if (!ladder && Node.FindDeep("Body") is { } body)
+            body.SizeDelta -= new Vec2(0, BottomBarHeight);
         CreateItems();
     }
 
@@ -124,6 +130,8 @@ public sealed class UISkinItem : UIItem
     public static readonly int[] PackPrices = [0, -10, -50, -100, -200];
     public static readonly int[] LadderPrices = [0, 200, 0, 300, 500];
 
+    static readonly Color LockedTint = new(0.55f, 0.5f, 0.62f, 1f);
+
     public override void Awake()
     {
         int[] prices = Control.isNewUser ? PackPrices : LadderPrices;
@@ -164,6 +172,7 @@ public sealed class UISkinItem : UIItem
         SetSuit();
         if (!mCanUpdate)
             return;
+        mIconImage.Color = mState == DataTheme.Locked ? LockedTint : Color.White;
         mOpen.SetActive(mState == DataTheme.Owned);
         mSelected.SetActive(mState == DataTheme.InUse);
         mLock.SetActive(mState == DataTheme.Locked);

@@ -49,21 +49,30 @@ public static class UIShopTemplates
         return node;
     }
 
+    // The kit's pictograms are white: they sit on a round coloured plate.
+    static void RoundIcon(Node parent, string name, Vec2 position, float side, string icon, string colour)
+    {
+        Node plate = UiKit.Box(parent, name, Centre, position, new Vec2(side, side));
+        UiKit.Art(plate, "UI/Buttons/btn_round_" + colour + "_normal", UiKit.Purple);
+        UiKit.Art(UiKit.Box(plate, "Icon", Centre, new Vec2(0, 3), new Vec2(side * 0.6f, side * 0.6f)), "UI/Icons/" + icon, Color.White);
+    }
+
     // ------------------------------------------------------------ themes
 
     const float CellWidth = 190, CellHeight = 270, CellGap = 14;
 
     static Node BuildSkin()
     {
-        var view = Frame<UISkin>(UISkin.TemplateName, "Themes", new Vec2(660, 860), out Node body);
-        Node page = UiKit.Box(body, "Page", Centre, new Vec2(0, 50), new Vec2(3 * CellWidth + 2 * CellGap, 2 * CellHeight + CellGap));
+        var view = Frame<UISkin>(UISkin.TemplateName, "Themes", new Vec2(660, 820), out Node body);
+        Node page = UiKit.Box(body, "Page", new Vec2(0.5f, 1), new Vec2(0, -110), new Vec2(3 * CellWidth + 2 * CellGap, 2 * CellHeight + CellGap));
+        page.Pivot = new Vec2(0.5f, 1);
         var grid = page.AddComponent<GridLayout>();
         grid.CellSize = new Vec2(CellWidth, CellHeight);
         grid.Spacing = new Vec2(CellGap, CellGap);
         grid.Columns = UISkin.CellsPerRow;
         view.mPage = page;
 
-        Node bar = UiKit.Box(body, "BottomBar", Bottom, new Vec2(0, 90), new Vec2(560, 90));
+        Node bar = UiKit.Box(body, "BottomBar", Bottom, new Vec2(0, 80), new Vec2(560, 90));
         view.mCoinsText = UiKitShop.CoinLabel(bar, "Coins", Centre, new Vec2(-120, 0));
         UiKit.Button<UIButton>(bar, "AddCoinsBtn", Centre, new Vec2(140, 0), new Vec2(250, 90), "green", "Free", "icon_video")
             .onClick.AddListener(view.AddDiamonds);
@@ -97,33 +106,29 @@ public static class UIShopTemplates
         item.mOpen = open;
 
         Node locked = UiKit.Stretch(content, "Lock");
-        Node shade = UiKit.Box(locked, "Shade", new Vec2(0.5f, 1), new Vec2(0, -88), new Vec2(140, 140));
-        UiKit.Tint(shade, new Color(0.15f, 0.08f, 0.25f, 0.55f), raycast: false);
         Node padlock = UiKit.Box(locked, "Padlock", new Vec2(0.5f, 1), new Vec2(0, -88), new Vec2(66, 72));
         UiKit.Art(padlock, "UI/Items/lock", UiKit.Ink);
         item.mLock = locked;
 
-        Node price = Badge(locked, "PriceItem", "UI/Badges/badge_price", UiKit.Gold);
-        UiKit.Art(UiKit.Box(price, "Coin", new Vec2(0, 0.5f), new Vec2(28, 0), new Vec2(40, 40)), "UI/Items/coin", UiKit.Gold);
-        item.mPriceText = UiKit.Text(UiKit.Box(price, "Price", Centre, new Vec2(18, 2), new Vec2(90, 44)), "", 28, Color.White, bold: true);
+        // The badge pictures carry their own pictogram at the left (coin, flag) or in the middle (video), so
+        // they are drawn at their own size and the number sits right of the pictogram.
+        Node price = Badge(locked, "PriceItem", "UI/Badges/badge_price", UiKit.Gold, 136);
+        item.mPriceText = UiKit.Text(UiKit.Box(price, "Price", Centre, new Vec2(20, 2), new Vec2(86, 44)), "", 28, Color.White, bold: true);
         item.mPriceItem = price;
 
-        Node video = Badge(locked, "VideoItem", "UI/Badges/badge_video", UiKit.Green);
-        UiKit.Art(UiKit.Box(video, "Video", new Vec2(0, 0.5f), new Vec2(30, 0), new Vec2(40, 40)), "UI/Icons/icon_video", Color.White);
-        UiKit.Text(UiKit.Box(video, "Free", Centre, new Vec2(18, 2), new Vec2(90, 44)), "FREE", 26, Color.White, bold: true);
+        Node video = Badge(locked, "VideoItem", "UI/Badges/badge_video", UiKit.Green, 120);
         item.mVideoItem = video;
 
-        Node level = Badge(locked, "LevelItem", "UI/Badges/badge_level", UiKit.Blue);
-        item.mLevelText = UiKit.Text(UiKit.Box(level, "Stages", new Vec2(0, 0.5f), new Vec2(34, 2), new Vec2(60, 44)), "", 28, Color.White, bold: true);
-        UiKit.Text(UiKit.Box(level, "Caption", Centre, new Vec2(26, 2), new Vec2(84, 44)), "stages", 22, Color.White);
+        Node level = Badge(locked, "LevelItem", "UI/Badges/badge_level", UiKit.Teal, 136);
+        item.mLevelText = UiKit.Text(UiKit.Box(level, "Stages", Centre, new Vec2(20, 2), new Vec2(86, 44)), "", 28, Color.White, bold: true);
         item.mLevelItem = level;
         return cell;
     }
 
-    static Node Badge(Node parent, string name, string art, Color fallback)
+    static Node Badge(Node parent, string name, string art, Color fallback, float width)
     {
-        Node badge = UiKit.Box(parent, name, Bottom, new Vec2(0, 34), new Vec2(150, 52));
-        UiKit.Art(badge, art, fallback, new Border(26, 26, 26, 26));
+        Node badge = UiKit.Box(parent, name, Bottom, new Vec2(0, 34), new Vec2(width, 56));
+        UiKit.Art(badge, art, fallback);
         return badge;
     }
 
@@ -172,9 +177,9 @@ public static class UIShopTemplates
 
     static Node BuildStore()
     {
-        var view = Frame<UIStore>(UIStore.TemplateName, "Hint Store", new Vec2(640, 1060), out Node body);
-        view.mCoinsText = UiKitShop.CoinLabel(body, "Coins", new Vec2(0.5f, 1), new Vec2(-110, -110));
-        UiKit.Button<UIButton>(body, "AddCoinsBtn", new Vec2(0.5f, 1), new Vec2(150, -110), new Vec2(230, 80), "green", "Free", "icon_video")
+        var view = Frame<UIStore>(UIStore.TemplateName, "Hint Store", new Vec2(640, 1000), out Node body);
+        view.mCoinsText = UiKitShop.CoinLabel(body, "Coins", new Vec2(0.5f, 1), new Vec2(-110, -120));
+        UiKit.Button<UIButton>(body, "AddCoinsBtn", new Vec2(0.5f, 1), new Vec2(150, -120), new Vec2(230, 80), "green", "Free", "icon_video")
             .onClick.AddListener(view.AddDiamonds);
         for (int i = 0; i < UIStore.HintPacks.Length; i++)
         {
@@ -187,16 +192,15 @@ public static class UIShopTemplates
 
     static UIStoreItem BuildStoreItem(Node body, int row)
     {
-        Node node = UiKit.Box(body, "StoreItem" + row, new Vec2(0.5f, 1), new Vec2(0, -220 - row * 134), new Vec2(560, 124));
+        Node node = UiKit.Box(body, "StoreItem" + row, new Vec2(0.5f, 1), new Vec2(0, -236 - row * 134), new Vec2(560, 124));
         var item = node.AddComponent<UIStoreItem>();
         Node content = UiKit.Stretch(node, "Content");
         item.mContent = content;
         UiKit.Art(content, "UI/Panels/row", Color.White, new Border(48, 52, 48, 44));
         Node icon = UiKit.Box(content, "Icon", new Vec2(0, 0.5f), new Vec2(70, 0), new Vec2(100, 100));
         item.mIconImage = UiKit.Art(icon, "UI/Items/hint", UiKit.Gold);
-        Node hint = UiKit.Box(content, "Hint", new Vec2(0, 0.5f), new Vec2(160, 0), new Vec2(48, 48));
-        UiKit.Art(hint, "UI/Icons/icon_hint", UiKit.Gold);
-        item.mTitleText = UiKit.Text(UiKit.Box(content, "Title", new Vec2(0, 0.5f), new Vec2(255, 2), new Vec2(140, 60)), "", 38, UiKit.Ink, bold: true, TextAlign.MiddleLeft);
+        item.mTitleText = UiKit.Text(UiKit.Box(content, "Title", new Vec2(0, 0.5f), new Vec2(225, 14), new Vec2(160, 56)), "", 40, UiKit.Ink, bold: true, TextAlign.MiddleLeft);
+        UiKit.Text(UiKit.Box(content, "Caption", new Vec2(0, 0.5f), new Vec2(225, -30), new Vec2(160, 34)), "hints", 24, UiKit.Purple, align: TextAlign.MiddleLeft);
         var buy = UiKit.Button<UIButton>(content, "BuyBtn", new Vec2(1, 0.5f), new Vec2(-110, 0), new Vec2(200, 96), "orange", "0", "icon_plus");
         SwapIcon(buy, "UI/Items/coin");
         item.mPriceText = UiKitShop.Caption(buy);
@@ -260,7 +264,7 @@ public static class UIShopTemplates
 
         Node get = UiKit.Stretch(node, "Get");
         UiKit.Art(get, "UI/Calendar/day_today", UiKit.Gold, UiKit.InnerBorder);
-        day.mGetId = DayLabel(get, Color.White);
+        day.mGetId = DayLabel(get, UiKit.Purple);
         DayCoin(get);
         day.mGet = get;
 
@@ -315,7 +319,7 @@ public static class UIShopTemplates
     static Node BuildVideoOpen()
     {
         var view = Frame<UITipVideoOpen>(UITipVideoOpen.TemplateName, "Video", new Vec2(520, 440), out Node body);
-        Picture(body, "Video", new Vec2(0, 60), new Vec2(110, 110), "UI/Icons/icon_video", UiKit.Purple);
+        RoundIcon(body, "Video", new Vec2(0, 60), 120, "icon_video", "purple");
         UiKitShop.Message(body, "Text", new Vec2(0, -70), new Vec2(440, 90), "Your reward comes when\nthe video has ended.");
         view.mCloseBtn = [UiKitShop.CloseButton(body)];
         return view.Node;
@@ -358,8 +362,8 @@ public static class UIShopTemplates
     {
         // No close button: closing would leave a board without a move.
         var view = Frame<UITipNoMatch>(UITipNoMatch.TemplateName, "No More Moves", new Vec2(580, 640), out Node body);
-        Picture(body, "Shuffle", new Vec2(0, 140), new Vec2(110, 110), "UI/Icons/icon_shuffle", UiKit.Purple);
-        UiKitShop.Message(body, "Text", new Vec2(0, 10), new Vec2(500, 130), "No pairs are left to take.\nWatch a video to shuffle the tiles,\nor give up this game.");
+        RoundIcon(body, "Shuffle", new Vec2(0, 160), 120, "icon_shuffle", "purple");
+        UiKitShop.Message(body, "Text", new Vec2(0, 30), new Vec2(500, 130), "No pairs are left to take.\nWatch a video to shuffle the tiles,\nor give up this game.");
         UiKit.Button<UIButton>(body, "ContinueBtn", Bottom, new Vec2(0, 210), new Vec2(340, 108), "green", "Continue", "icon_video")
             .onClick.AddListener(view.Continue);
         UiKit.Button<UIButton>(body, "GiveUpBtn", Bottom, new Vec2(0, 84), new Vec2(340, 100), "red", "Give Up")
