@@ -32,6 +32,18 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose()
     {
+        // The records outlive this test in the process: the next game must deal with the first theme again.
+        for (int i = 1; i < DataTheme.ThemeCount; i++)
+            DataTheme.Instance.SetDataTheme(i, DataTheme.Locked);
+        DataTheme.Instance.SetDataTheme(0, DataTheme.InUse);
+        // The level files are read once per process: the next scene reads its own.
+        DataLevelCsv.Instance.normalLevelData.Clear();
+        DataLevelCsv.Instance.dailyLevelData.Clear();
+        DataLevelCsv.Instance.normalLevelTime.Clear();
+        // Nor may the next scene stack its pop-ups on one of this scene's, or hear this controller on the bus.
+        global::Orv.CurrentTopDialog.Instance.mCurrentTopDialog = null;
+        global::Orv.Messenger.Cleanup();
+        UIControl.gUIControl = null;
         Resources.Root = _previousRoot;
         PlayerPrefs.Store = PreferencesStore.InMemory();
         _store.Dispose();
@@ -118,6 +130,7 @@ public sealed class ShopWindowTests : IDisposable
         PngImage stats = ShootWhen(window, loop, renderer, clock, Shot("shop-statistics.png"), () => Shown(control.uiTipStatistic));
         Assert.Equal("66%", ((UITipStatistics)control.uiTipStatistic!).mWinRateText.Text);
         Assert.True(stats.DistinctColours() > 50);
+        Dismiss(control.uiTipStatistic);
     }
 
     [Fact]

@@ -168,11 +168,16 @@ public sealed partial class UIControl
     // The ladder numbers its levels on one line, the packs by pack and level.
     int NoMatchLevelIndex() => isNewUser ? mGameLevelId + mGameModeId * 100 : mGameLevelId;
 
-    /// <summary>The coin labels of the theme and store pop-ups, when they are open.</summary>
+    /// <summary>
+    /// The coin labels of the theme and store pop-ups when they are open, and the level game screen's, which a
+    /// purchase or a gift over it would otherwise leave stale until the next level.
+    /// </summary>
     void UpdateShopCoins()
     {
         (uiSkin as UISkin)?.UpdateCoinsNum();
         (uiStore as UIStore)?.UpdateCoinsNum();
+        if (uiGameLevel.Node.ActiveSelf)
+            uiGameLevel.UpdateCoinsNum();
     }
 
     static bool IsOpen(UIFloatDialog? slot) => slot is not null && Node.IsAlive(slot.Node);
