@@ -97,7 +97,7 @@ internal static class Shop
 {
     public static bool IsOpen(UIFloatDialog? dialog) => dialog is not null && Node.IsAlive(dialog.Node);
 
-    /// <summary>Runs until the pop-up has played its entry (or closed, for <paramref name="open"/> false).</summary>
+    /// <summary>Time for a pop-up entry or close to play out.</summary>
     public static void Settle(GameApp app, double seconds = 0.6) => app.Host.RunSeconds(seconds);
 
     public static void TapNamed(GameApp app, Node root, string name)
