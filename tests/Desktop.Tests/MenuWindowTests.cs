@@ -118,12 +118,14 @@ public sealed class MenuWindowTests : IDisposable
         for (int id = 0; id < 37; id++)
             DataGameProgress.Instance.FinishLevel(id, 1 + id % 3, 60);
         DataGameUser.Instance.AddUserCoins(250);
+        // Today's login reward already taken (25 coins), so no pop-up covers home.
+        DataGameUser.Instance.TakeLoginReward();
         using var rig = new Rig();
         UIControl c = rig.Control;
 
         rig.RunUntil(() => c.IsStarted && !c.uiLoadingScene.Node.ActiveSelf && Rig.Settled(c.uiHome) && c.uiHome.mRain!.ActiveSelf,
             Path.Combine(_dir, "menus-home.png"));
-        Assert.Equal("+ 250", c.uiHome.mCoinsText!.PlainText);
+        Assert.Equal("+ 275", c.uiHome.mCoinsText!.PlainText);
 
         rig.Tap(c.uiHome.Node, "OptionBtn");
         rig.RunUntil(() => Rig.Ready(c.uiOption, _ => true), Path.Combine(_dir, "menus-options.png"));

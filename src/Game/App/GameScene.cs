@@ -17,6 +17,7 @@ public static class GameScene
         UILevelWinTemplate.Register();
         UITipNewSkinTemplate.Register();
         MenuTemplates.Register();
+        UIShopTemplates.Register();
         UIDailyChallengeTemplate.Register();
         UIGameTemplate.Register();
     }

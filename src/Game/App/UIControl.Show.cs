@@ -49,25 +49,6 @@ public sealed partial class UIControl
         ShowDialog(ref uiLevelWin, "UILevelWin", "congratulation.mp3", d => d.SetTimeData(stars, currentTime, lastBestTime));
     }
 
-    public void ShowTipNewSkin(int themeid) =>
-        ShowDialog(ref uiTipNewSkin, "UITipNewSkin", null, d => d.SetData(themeid));
-
-    public void ShowDailyLogin(List<int> states) =>
-        ShowDialog(ref uiTipDailyLogin, "UITipDailyLogin", "congratulation.mp3");
-
-
-    public void ShowWatchAddHint() => ShowDialog(ref uiWatchConfirm, "UITipWatchConfirm");
-
-    public void ShowStore() => ShowDialog(ref uiStore, "UIStore");
-
-    public void ShowNoMatch() => ShowDialog(ref uiNoMatch, "UITipNoMatch");
-
-    public void ShowDownloadsGetGift() =>
-        ShowDialog(ref uiGetGiftDownloads, "UITipGetGift", "congratulation.mp3", after: _ =>
-        {
-            DataGameUser.Instance.AddUserCoins(5);
-            UpdateCoinsCount();
-        });
 
     public void ShowMore()
     {

@@ -19,17 +19,6 @@ public sealed partial class UIControl
 
     public void ShowTipMenu() => ShowDialog(ref uiTipMenu, UITipMenu.TemplateName);
 
-    public void ShowTheme() => ShowDialog(ref uiSkin, "UISkin");
-
-    public void ShowTipStatistic() => ShowDialog(ref uiTipStatistic, "UITipStatistics");
-
-    public void ShowVideoAddDiamonds() => ShowDialog(ref uiVideoAddHints, "UITipVideoAddHints");
-
-    public void ShowVideoOpen() => ShowDialog(ref uiVideoOpen, "UITipVideoOpen");
-
-    public void ShowVideoUnavailable() =>
-        ShowDialog(ref uiVideoUnavailable, "UITipVideoUnavailable", after: _ => AnalyticsManager.Instance.OnEvent("UmengClickToWatchVideo", "False"));
-
     /// <summary>Enter presses the default button of the pop-up on top, as a click on it would.</summary>
     public override void Update(float dt)
     {

@@ -207,8 +207,13 @@ public sealed partial class UIControl : Component
         {
             uiHome.afterShowCallback = () =>
             {
-                if (DataGameUser.Instance.isNewDay())
-                    ShowDailyLogin(DailyLoginStates());
+                // The day's coins are credited with the new day itself; the pop-up only shows them.
+                int day = DataGameUser.Instance.TakeLoginReward();
+                if (day > 0)
+                {
+                    UpdateCoinsCount();
+                    ShowDailyLogin(DailyLoginStates(day));
+                }
                 AdLogicManager.Instance.ShowUpgradeDialog(canvas);
                 AdSdk.ShowBanner();
             };
@@ -217,13 +222,12 @@ public sealed partial class UIControl : Component
         ControlGameMusic(DataSetting.Instance.GetGameMusic());
     }
 
-    /// <summary>The seven day states of the login cycle: days before today done (1), today (2), later days open (0).</summary>
-    static List<int> DailyLoginStates()
+    /// <summary>The seven day states of the login cycle: days before today taken (2), today (1), later days ahead (0).</summary>
+    public static List<int> DailyLoginStates(int today)
     {
-        int today = DataGameUser.Instance.GetContinuouseLoginTimes();
         var states = new List<int>(7);
         for (int d = 1; d <= 7; d++)
-            states.Add(d < today ? 1 : d == today ? 2 : 0);
+            states.Add(d < today ? 2 : d == today ? 1 : 0);
         return states;
     }
 
@@ -322,6 +326,7 @@ public sealed partial class UIControl : Component
     {
         uiHome.UpdateCoinsNum();
         uiLevel.UpdateCoinsNum();
+        UpdateShopCoins();
     }
 
     public void PalyAnimation(AnimationPlayer anim, AnimationClip clip, Action? afterPlay) =>

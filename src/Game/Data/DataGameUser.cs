@@ -52,12 +52,37 @@ public sealed class DataGameUser : Singleton<DataGameUser>
     /// </summary>
     public bool isNewDay()
     {
+        if (!CountLogin())
+            return false;
+        Save();
+        return true;
+    }
+
+    /// <summary>The coins of day 1 to 7 of the login cycle.</summary>
+    public static readonly int[] LoginRewardCoins = [25, 50, 50, 75, 100, 100, 200];
+
+    /// <summary>
+    /// Counts today's login as <see cref="isNewDay"/> does and credits the day's coins in the same save, so a
+    /// quit between the two cannot mark the day taken without paying it. Returns the day of the cycle, or 0 when
+    /// today was already counted.
+    /// </summary>
+    public int TakeLoginReward()
+    {
+        if (!CountLogin())
+            return 0;
+        int day = mDataGameUser.continuousLoginTimes;
+        mDataGameUser.coins += LoginRewardCoins[Math.Clamp(day, 1, LoginRewardCoins.Length) - 1];
+        Save();
+        return day;
+    }
+
+    bool CountLogin()
+    {
         var today = TimeSource.Now.Day;
         if (mDataGameUser.loginTime == today)
             return false;
         mDataGameUser.loginTime = today;
         mDataGameUser.continuousLoginTimes = mDataGameUser.continuousLoginTimes + 1 >= 8 ? 1 : mDataGameUser.continuousLoginTimes + 1;
-        Save();
         return true;
     }
 

@@ -307,3 +307,34 @@ public static class UiKitMenus
         return UiKit.Text(UiKit.Box(plate, "Count", new Vec2(0, 0.5f), new Vec2(122, 0), new Vec2(124, 50)), "0", 30, Color.White, bold: true, TextAlign.MiddleLeft);
     }
 }
+
+/// <summary>Builders of the theme screen, the store and the reward pop-ups, shared with any screen that shows coins.</summary>
+public static class UiKitShop
+{
+    /// <summary>A pill with the coin picture and the coin count; returns the count's label.</summary>
+    public static Label CoinLabel(Node parent, string name, Vec2 anchor, Vec2 position, float width = 220)
+    {
+        Node pill = UiKit.Box(parent, name, anchor, position, new Vec2(width, 64));
+        UiKit.Art(pill, "UI/Panels/hud", UiKit.DeepPurple, UiKit.HudBorder);
+        Node coin = UiKit.Box(pill, "Coin", new Vec2(0, 0.5f), new Vec2(34, 0), new Vec2(56, 56));
+        UiKit.Art(coin, "UI/Items/coin", UiKit.Gold);
+        Node count = UiKit.Box(pill, "Count", new Vec2(0.5f, 0.5f), new Vec2(28, 2), new Vec2(width - 80, 56));
+        return UiKit.Text(count, "0", 34, Color.White, bold: true);
+    }
+
+    /// <summary>The caption label of a kit button.</summary>
+    public static Label Caption(Button button) => button.Node.FindDeep("Caption")!.GetComponent<Label>()!;
+
+    /// <summary>A centred block of text that wraps.</summary>
+    public static Label Message(Node parent, string name, Vec2 position, Vec2 size, string text, float fontSize = 30)
+    {
+        Node node = UiKit.Box(parent, name, new Vec2(0.5f, 0.5f), position, size);
+        Label label = UiKit.PlainText(node, text, fontSize, UiKit.Ink);
+        label.Alignment = TextAlign.MiddleCenter;
+        return label;
+    }
+
+    /// <summary>The round close button in a pop-up body's top-right corner.</summary>
+    public static App.UIButton CloseButton(Node body) =>
+        UiKit.Button<App.UIButton>(body, "CloseBtn", new Vec2(1, 1), new Vec2(-20, -20), new Vec2(68, 72), "red", "", "icon_close");
+}

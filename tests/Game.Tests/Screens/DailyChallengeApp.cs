@@ -69,10 +69,3 @@ internal sealed class DailyChallengeApp : IDisposable
     public void Dispose() => App.Dispose();
 }
 
-internal sealed class EventRecorder : AnalyticsAbstract
-{
-    public List<(string Name, string Value)> Events { get; } = new();
-
-    public override void OnEvent(string eventName, Dictionary<string, string> values) =>
-        Events.AddRange(values.Select(v => (eventName, v.Value)));
-}

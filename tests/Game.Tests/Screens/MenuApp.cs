@@ -44,6 +44,13 @@ sealed class MenuApp : IDisposable
     {
         Assert.True(Host.RunUntil(() => Control.IsStarted && !Control.uiLoadingScene.Node.ActiveSelf, 10), "loading never ended");
         Host.RunSeconds(1.0);
+        // The ladder flavour greets a new day with its login reward (already paid): taken, it closes.
+        if (Control.uiTipDailyLogin is UITipDailyLogin login && Node.IsAlive(login.Node))
+        {
+            login.GetReward();
+            Assert.True(Host.RunUntil(() => !Node.IsAlive(login.Node), 5), "the login reward never closed");
+            Host.RunSeconds(0.5);
+        }
     }
 
     /// <summary>Runs until <paramref name="view"/> is the only screen shown and done with its entry.</summary>

@@ -42,8 +42,9 @@ public sealed class MenuScreensTests
         UIControl c = app.Control;
         UIHome home = c.uiHome;
         Assert.True(home.Node.ActiveSelf);
-        Assert.Equal("<color=#38FF7BFF>+</color> 0", home.mCoinsText!.Text);
-        Assert.Equal("+ 0", home.mCoinsText.PlainText);
+        // The first day's login reward is already in the wallet.
+        Assert.Equal("<color=#38FF7BFF>+</color> 25", home.mCoinsText!.Text);
+        Assert.Equal("+ 25", home.mCoinsText.PlainText);
         Assert.True(home.mDailyEntry!.ActiveSelf);
         Assert.True(home.mThemeEntry!.ActiveSelf);
         Assert.True(home.mDailySymbol!.ActiveSelf);
@@ -455,11 +456,16 @@ public sealed class MenuScreensTests
         Assert.Same(first, c.uiSetting);
         Assert.Single(c.canvas.GetComponentsInChildren<UISetting>());
 
-        // The themes are not part of this build: the settings' theme button logs and opens nothing.
+        // The settings' theme button opens the theme pop-up, once.
         app.WaitReady(() => c.uiSetting, s => s.mDialogButtonClickReady);
         app.Tap(first.Node, "ThemeBtn");
-        Assert.Contains(app.App.Game.Lines, l => l.Text.Contains("Pop-up UISkin", StringComparison.Ordinal));
-        Assert.Null(c.uiSkin);
-        Assert.True(c.uiSetting!.mDialogButtonClickReady);
+        Assert.True(app.Host.RunUntil(() => c.uiSkin is { } skin && Node.IsAlive(skin.Node), 3));
+        c.ShowTheme();
+        Assert.Single(c.canvas.GetComponentsInChildren<UISkin>());
+
+        // A kind whose template the build lacks logs one line and opens nothing.
+        UIFloatDialog? none = null;
+        Assert.Null(c.ShowDialog(ref none, "UINoSuchPopup"));
+        Assert.Contains(app.App.Game.Lines, l => l.Text.Contains("Pop-up UINoSuchPopup", StringComparison.Ordinal));
     }
 }
