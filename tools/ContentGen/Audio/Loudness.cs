@@ -30,6 +30,70 @@ internal static class Loudness
         return Lufs(blocks.Where(z => Lufs(z) > gate).Average());
     }
 
+    /// <summary>Short-term loudness (3 s windows) every <paramref name="stepSeconds"/>, for drawing a track's course.</summary>
+    public static double[] ShortTermCourse(float[] x, int channels, double stepSeconds)
+    {
+        var (prefix, frames) = Energy(x, channels);
+        int win = 3 * Synth.Rate, step = (int)(stepSeconds * Synth.Rate);
+        var o = new List<double>();
+        for (int s = 0; s + win <= frames; s += step) o.Add(Lufs((prefix[s + win] - prefix[s]) / win));
+        return [.. o];
+    }
+
+    /// <summary>Power in third-octave bands from 50 Hz up (centres 50 * 2^(k/3)), averaged over Hann windows of 4,096 samples.</summary>
+    public static double[] ThirdOctaves(float[] x, int channels, int bands)
+    {
+        const int size = 4096;
+        var power = new double[bands];
+        var re = new double[size];
+        var im = new double[size];
+        int frames = x.Length / channels;
+        for (int start = 0; start == 0 || start + size <= frames; start += size / 2)
+        {
+            for (int i = 0; i < size; i++)
+            {
+                int j = start + i;
+                double v = 0;
+                if (j < frames) for (int c = 0; c < channels; c++) v += x[j * channels + c];
+                re[i] = v / channels * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size));
+                im[i] = 0;
+            }
+            Fft(re, im);
+            for (int k = 1; k < size / 2; k++)
+            {
+                double f = k * (double)Synth.Rate / size;
+                int band = (int)Math.Round(3 * Math.Log2(f / 50));
+                if (band >= 0 && band < bands) power[band] += re[k] * re[k] + im[k] * im[k];
+            }
+        }
+        return power;
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double ang = -2 * Math.PI / len;
+            for (int i = 0; i < n; i += len)
+                for (int k = 0; k < len / 2; k++)
+                {
+                    double wr = Math.Cos(ang * k), wi = Math.Sin(ang * k);
+                    int a = i + k, b = a + len / 2;
+                    double tr = re[b] * wr - im[b] * wi, ti = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - tr; im[b] = im[a] - ti;
+                    re[a] += tr; im[a] += ti;
+                }
+        }
+    }
+
     private static double Lufs(double z) => -0.691 + 10 * Math.Log10(Math.Max(z, 1e-20));
 
     /// <summary>Running sum of the K-weighted squares over the chosen channel, or all of them.</summary>
