@@ -81,8 +81,8 @@ public class SoundTests
         var m = LoudnessMeter.Measure(pcm, channels, rate);
         Assert.True(Math.Abs(m.BalanceLu) <= 0.5, $"left is {m.BalanceLu:F1} LU over right");
         double mid = m.Bands[2], presence = m.Bands[4];
-        Assert.True(mid <= 0.5, $"{mid:P0} of the power in 500-1,000 Hz");
-        Assert.True(presence >= 0.02, $"{presence:P1} of the power in 2-4 kHz");
+        Assert.True(mid <= 0.45, $"{mid:P0} of the power in 500-1,000 Hz");
+        Assert.True(presence >= 0.03, $"{presence:P1} of the power in 2-4 kHz");
 
         double RmsDb(int from, int count)
         {

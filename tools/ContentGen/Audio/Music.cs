@@ -151,7 +151,7 @@ internal static class Music
                 bool off = e % 2 == 1;
                 if (!off && part != Part.C) continue;
                 var hit = Noise(0.09, seed++, 3400, 1.0, t => Math.Exp(-t / (off ? 0.03 : 0.012)));
-                float g = off ? 0.08f : 0.04f;
+                float g = off ? 0.11f : 0.05f;
                 long at = b0 + (long)e * Beat / 2;
                 Add(e % 4 == 1 ? left : right, at, hit, g, wrap: true);
                 Add(e % 4 == 1 ? right : left, at, hit, g * 0.6f, wrap: true);
@@ -181,7 +181,7 @@ internal static class Music
                 }
                 else
                 {
-                    Add(centre, at, Bell(f, ring, 0.9 + 0.25 * len, 1.3), 0.15f, wrap: true);
+                    Add(centre, at, Bell(f, ring, 0.9 + 0.25 * len, 1.6), 0.15f, wrap: true);
                     Add(centre, at, Pluck(f / 2, ring, seed++, 0.995, 0.35), 0.07f, wrap: true);
                     if (part == Part.B)
                     {
