@@ -102,9 +102,6 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend, IDisposable
     /// <summary>A music track decoded as it plays.</summary>
     public AudioClip? LoadMusic(string resourcePath) => _cache.GetStreamed(resourcePath);
 
-    /// <summary>The rate the game mixes at (the device's).</summary>
-    public int MixRate => _mixer.SampleRate;
-
     public int PlayingEffects => _mixer.PlayingEffects;
 
     public void PlayEffect(AudioClip clip, float volume, float pitch = 1f)

@@ -42,20 +42,16 @@ public static class Audio
     /// <summary>The draws of <see cref="EffectVariation"/>; tests set a seeded one.</summary>
     public static Random VariationRandom { get; set; } = new();
 
-    /// <summary>Plays an effect with a fresh random pitch and level within <paramref name="variation"/>.</summary>
+    /// <summary>Plays an effect with a fresh random pitch and level within <paramref name="variation"/> (none for the default).</summary>
     public static void PlayEffect(AudioClip clip, float volume, EffectVariation variation)
     {
+        if (variation == default)
+        {
+            PlayEffect(clip, volume);
+            return;
+        }
         var (pitch, gain) = variation.Draw(VariationRandom);
         _backend.PlayEffect(clip, Math.Clamp(volume * gain * EffectsVolume, 0f, 1f), pitch);
-    }
-
-    public static bool PlayEffect(string resourcePath, float volume, EffectVariation variation)
-    {
-        var clip = _backend.Load(resourcePath);
-        if (clip is null)
-            return false;
-        PlayEffect(clip, volume, variation);
-        return true;
     }
 
     public static AudioClip? LoadMusic(string resourcePath) => _backend.LoadMusic(resourcePath);

@@ -27,10 +27,7 @@ public sealed class AudioPlayer
         clip = audioClip;
         // A lowered pitch plays longer; reckoning with the lowest keeps a busy player from being taken.
         _endsAt = _clock() + audioClip.LengthSeconds * Math.Pow(2, Math.Abs(variation.PitchCents) / 1200);
-        if (variation == default)
-            Engine.Audio.PlayEffect(audioClip, volume);
-        else
-            Engine.Audio.PlayEffect(audioClip, volume, variation);
+        Engine.Audio.PlayEffect(audioClip, volume, variation);
     }
 }
 
@@ -65,13 +62,8 @@ public sealed class LowLatencySource
 
     public void Play()
     {
-        if (Clip is null)
-            return;
-        EffectVariation variation = SoundVariations.For(Path);
-        if (variation == default)
-            Engine.Audio.PlayEffect(Clip, 1f);
-        else
-            Engine.Audio.PlayEffect(Clip, 1f, variation);
+        if (Clip is not null)
+            Engine.Audio.PlayEffect(Clip, 1f, SoundVariations.For(Path));
     }
 }
 
