@@ -68,6 +68,20 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void Loud_overlapping_effects_and_music_reach_the_device_under_full_scale()
+    {
+        var (audio, file) = OpenDisk();
+        using (audio)
+        {
+            audio.PlayMusic(Tone(0.3f, 0.5f), loop: true);
+            for (int i = 0; i < 4; i++) audio.PlayEffect(Tone(0.15f, 0.6f), 1f);
+            Assert.True(WaitUntil(() => audio.PlayingEffects == 0), "effects finish");
+        }
+        // In phase the tones add up to 2.9: the mixer's limiter bends that under its ceiling, never to 1.
+        Assert.InRange(Peak(file), AudioMixer.Knee, AudioMixer.Ceiling + 1e-3f);
+    }
+
+    [Fact]
     public void Music_pauses_resumes_and_a_track_without_loop_ends()
     {
         var (audio, _) = OpenDisk();

@@ -139,8 +139,13 @@ covers a piece not yet earned and Calendar/piece_select.png frames the selected 
 
 Effects are mono, 44.1 kHz; the .mp3 files are 128 kbit/s constant bit rate. Every effect starts on its first
 sample (no lead-in), lasts at most 1 s (the fanfares congratulation and newrecord at most 3 s), and has one
-loudness: its loudest 50 ms sit at -15 dBFS RMS, peaks below -1 dBFS. The MP3 files keep lame's gapless header,
-rewritten so that NLayer (which trims by it) starts on the first sample and ends on the last.
+loudness, measured after ITU-R BS.1770: its loudest momentary loudness (400 ms) is -18 LUFS, so a short tap
+and a long fanfare are equally loud; sample peaks stay under -1.5 dBFS, true peaks under -1 dBTP. The music is
+-24 LUFS integrated, its two channels equally loud, so it sits under every effect. The MP3 files keep lame's
+standard gapless header (encoder delay and padding as written), so any gapless decoder plays exactly the
+encoded samples; the game's decoder adds the MP3 filter delay that NLayer leaves out. The tile tap plays with
+a small random pitch (within 35 cents) and level (up to 2 dB down) each time. The sound sheet
+(`ContentGen soundsheet`) draws every file's loudness, waveform and spectrum.
 
 """);
         sb.AppendLine();
@@ -148,26 +153,28 @@ rewritten so that NLayer (which trims by it) starts on the first sample and ends
         sb.AppendLine("|---|---|");
         foreach (var (file, what) in new[]
         {
-            ("pickup.mp3", "light wooden tock: a tile is taken"),
+            ("pickup.mp3", "short knock on a small wooden block, tuned to A5: a tile is taken"),
             ("match.mp3", "two bells a fifth apart: a pair meets"),
-            ("congratulation.mp3", "bell arpeggio and chord: result, reward and gift pop-ups"),
+            ("congratulation.mp3", "bell arpeggio up the D major chord: result, reward and gift pop-ups"),
             ("getstar.mp3", "bright rising bells with sparkle: a star appears"),
-            ("newrecord.mp3", "longer rising run and chord: a new record"),
-            ("btn_click.mp3", "short soft click: buttons"),
+            ("newrecord.mp3", "harp run up the scale, then a G to D close on soft brass: a new record"),
+            ("btn_click.mp3", "crisp press-and-release click, high and short: buttons"),
             ("se_blockani.wav", "airy swish"), ("se_blockdown.wav", "tile set down"), ("se_blockreset.wav", "rattle of a shuffle"),
             ("se_blockup.wav", "tile lifted"), ("se_blockwrong.wav", "two muted low knocks: not a pair"), ("se_btnclick.wav", "soft click"),
             ("se_clearpopup.wav", "three rising bells"), ("se_dailyreward.wav", "bells and coins"), ("se_gethint.wav", "rising sparkle"),
             ("se_hintin.wav", "soft ping"), ("se_packageclear.wav", "short fanfare"), ("se_questcomp.wav", "two bells"),
             ("se_questreward.wav", "bell and coins"), ("se_usehint.wav", "falling sparkle"),
-            ("music.mp3", "the music: 64 s, stereo, loops seamlessly"),
+            ("music.mp3", "the music: about 2.5 minutes, stereo, loops seamlessly"),
         })
             sb.AppendLine(CultureInfo.InvariantCulture, $"| {file} | {what} |");
         sb.Append(CultureInfo.InvariantCulture, $"""
 
-The music is a calm D-major pentatonic piece: soft bell melody doubled by a plucked string, plucked arpeggios,
-a warm pad and a round bass, in 24 bars at 90 beats a minute ({Audio.Music.Length} frames, exactly 64 s). It was
-rendered circularly (notes and reverb that ring past the end sound again at the start), so played in a loop it
-has no seam; it peaks at -3 dBFS so that it sits under the effects.
+The music is a calm D-major pentatonic piece at 90 beats a minute in six sections, A B A' C B' A'' (56 bars,
+{Audio.Music.Length} frames, {Audio.Music.Length / 44100.0:F1} s): a bell melody doubled by a plucked string over
+plucked arpeggios, a warm pad and a round bass; the bridge C turns to B minor with its own tune on a glassy lead
+and a busier arpeggio, and a soft shaker from the middle of the first A on gives the 2-4 kHz band some
+presence. It was rendered circularly (notes and reverb that ring past the end sound again at the start), so
+played in a loop it has no seam.
 """);
         return sb.ToString();
     }

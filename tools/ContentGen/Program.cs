@@ -23,6 +23,10 @@ internal static class Program
                     if (args.Length < 2) return Usage();
                     Sheets.Write(args.Length > 2 ? args[2] : RepoPaths.Assets(), args[1]);
                     return 0;
+                case "soundsheet":
+                    if (args.Length < 2) return Usage();
+                    SoundSheet.Write(args.Length > 2 ? args[2] : RepoPaths.Assets(), args[1]);
+                    return 0;
                 case "verify":
                     return Verify.Run(RepoPaths.Assets());
                 default:
@@ -53,7 +57,7 @@ internal static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: ContentGen [all|tiles|ui|pictures|sound] [ASSETS_DIR]\n       ContentGen sheets OUTDIR [ASSETS_DIR]\n       ContentGen verify");
+        Console.Error.WriteLine("usage: ContentGen [all|tiles|ui|pictures|sound] [ASSETS_DIR]\n       ContentGen sheets OUTDIR [ASSETS_DIR]\n       ContentGen soundsheet FILE.png [ASSETS_DIR]\n       ContentGen verify");
         return 2;
     }
 }

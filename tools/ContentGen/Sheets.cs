@@ -20,7 +20,7 @@ internal static class Sheets
         }
         UiKit.WriteSheet(assets, Path.Combine(outDir, "UI.png"));
         Scenes.WriteSheet(assets, Path.Combine(outDir, "Pictures.png"));
-        SoundSheet.Write(Path.Combine(outDir, "Sound.png"));
+        SoundSheet.Write(assets, Path.Combine(outDir, "Sound.png"));
     }
 
     /// <summary>

@@ -17,12 +17,7 @@ internal static class Verify
             UiKit.Write(tmp);
             Scenes.Write(tmp);
             foreach (var (file, make) in Audio.Sounds.Effects.Where(e => e.File is "pickup.mp3" or "se_btnclick.wav"))
-            {
-                var pcm = Audio.Sounds.Normalise(make());
-                string path = Path.Combine(tmp, "Sound", file);
-                if (file.EndsWith(".mp3", StringComparison.Ordinal)) Audio.AudioFiles.WriteMp3(path, pcm, 1);
-                else Audio.AudioFiles.WriteWav(path, pcm, 1);
-            }
+                Audio.Sounds.WriteEffect(tmp, file, make);
             int checkedFiles = 0, differ = 0;
             foreach (var f in Directory.GetFiles(tmp, "*", SearchOption.AllDirectories))
             {

@@ -39,6 +39,21 @@ public static class Audio
     public static void PlayEffect(AudioClip clip, float volume = 1f) =>
         _backend.PlayEffect(clip, Math.Clamp(volume * EffectsVolume, 0f, 1f));
 
+    /// <summary>The draws of <see cref="EffectVariation"/>; tests set a seeded one.</summary>
+    public static Random VariationRandom { get; set; } = new();
+
+    /// <summary>Plays an effect with a fresh random pitch and level within <paramref name="variation"/> (none for the default).</summary>
+    public static void PlayEffect(AudioClip clip, float volume, EffectVariation variation)
+    {
+        if (variation == default)
+        {
+            PlayEffect(clip, volume);
+            return;
+        }
+        var (pitch, gain) = variation.Draw(VariationRandom);
+        _backend.PlayEffect(clip, Math.Clamp(volume * gain * EffectsVolume, 0f, 1f), pitch);
+    }
+
     public static AudioClip? LoadMusic(string resourcePath) => _backend.LoadMusic(resourcePath);
 
     public static bool PlayMusic(string resourcePath, bool loop = true)
@@ -57,4 +72,20 @@ public static class Audio
     public static void ResumeMusic() => _backend.ResumeMusic();
 
     public static void StopMusic() => _backend.StopMusic();
+}
+
+/// <summary>
+/// How much an effect heard very often may differ from one play to the next, so a repeated sound does not turn
+/// mechanical: the pitch moves up or down by up to <see cref="PitchCents"/>, the level drops by up to
+/// <see cref="LevelDb"/> (never rises, so the mix keeps its headroom).
+/// </summary>
+public readonly record struct EffectVariation(float PitchCents, float LevelDb)
+{
+    public (float Pitch, float Gain) Draw(Random random)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var cents = (random.NextDouble() * 2 - 1) * Math.Abs(PitchCents);
+        var db = -random.NextDouble() * Math.Abs(LevelDb);
+        return ((float)Math.Pow(2, cents / 1200), (float)Math.Pow(10, db / 20));
+    }
 }

@@ -5,7 +5,8 @@ namespace MahjongTamberlo.Engine;
 
 /// <summary>
 /// Decodes sounds to float PCM: MP3 (through NLayer) and WAV (PCM 8/16/24/32-bit integer, 32/64-bit float).
-/// A file that does not decode gives null and one log line.
+/// A file that does not decode gives null and one log line. MP3 files with a gapless header decode to exactly
+/// the encoded samples, from the first one (see <see cref="Mp3Gapless"/>).
 /// </summary>
 public static class AudioDecoder
 {
@@ -37,7 +38,7 @@ public static class AudioDecoder
                 return DecodeWav(data, name, out var error) ?? Fail(name, error);
             if (!LooksLikeMp3(data))
                 return Fail(name, "not a WAV or MP3 file");
-            return DecodeMp3(new MemoryStream(data, writable: false), name) ?? Fail(name, "no MP3 audio frames");
+            return DecodeMp3(new MemoryStream(Mp3Gapless.CorrectForDecoder(data), writable: false), name) ?? Fail(name, "no MP3 audio frames");
         }
         catch (Exception e)
         {
@@ -61,14 +62,15 @@ public static class AudioDecoder
                 got = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             if (IsWav(head.AsSpan(0, got)))
                 return DecodeFile(filePath, name);
-            using var probe = new MpegFile(File.OpenRead(filePath));
+            var bytes = Mp3Gapless.CorrectForDecoder(File.ReadAllBytes(filePath));
+            using var probe = new MpegFile(new MemoryStream(bytes, writable: false));
             var buffer = new float[4096];
             if (probe.Channels <= 0 || probe.SampleRate <= 0 || probe.ReadSamples(buffer, 0, buffer.Length) <= 0)
                 return Fail(name, "no MP3 audio frames");
             var length = (float)probe.Duration.TotalSeconds;
             var channels = probe.Channels;
             var rate = probe.SampleRate;
-            return new AudioClip(name, channels, rate, length, filePath, () => OpenMp3Reader(filePath, name)) { FilePath = filePath };
+            return new AudioClip(name, channels, rate, length, filePath, () => OpenMp3Reader(bytes)) { FilePath = filePath };
         }
         catch (Exception e)
         {
@@ -76,18 +78,8 @@ public static class AudioDecoder
         }
     }
 
-    private static Mp3PcmReader? OpenMp3Reader(string filePath, string name)
-    {
-        try
-        {
-            return new Mp3PcmReader(new MpegFile(File.OpenRead(filePath)));
-        }
-        catch (Exception e)
-        {
-            Log.Error("Audio: cannot stream " + name + ": " + e.Message);
-            return null;
-        }
-    }
+    // The corrected bytes are kept in memory (a few MB for a long track): every reader decodes from them.
+    private static Mp3PcmReader OpenMp3Reader(byte[] bytes) => new(new MpegFile(new MemoryStream(bytes, writable: false)));
 
     private static AudioClip? Fail(string name, string reason)
     {

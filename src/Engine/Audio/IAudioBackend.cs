@@ -11,7 +11,8 @@ public interface IAudioBackend
     /// <summary>A music track by resource path, decoded as it plays where the backend can; by default as an effect.</summary>
     AudioClip? LoadMusic(string resourcePath) => Load(resourcePath);
 
-    void PlayEffect(AudioClip clip, float volume);
+    /// <summary>Plays once; <paramref name="pitch"/> is a playback-rate factor (1 as recorded, 2 an octave up).</summary>
+    void PlayEffect(AudioClip clip, float volume, float pitch = 1f);
 
     /// <summary>Replaces the current music track and starts it.</summary>
     void PlayMusic(AudioClip clip, bool loop);

@@ -9,8 +9,8 @@ public enum AudioEventKind
     MusicStop,
 }
 
-/// <summary>One request made of the silent backend: what, which clip, how loud, and when.</summary>
-public readonly record struct AudioEvent(AudioEventKind Kind, string Clip, float Volume, double Time);
+/// <summary>One request made of the silent backend: what, which clip, how loud, and when (and an effect's pitch).</summary>
+public readonly record struct AudioEvent(AudioEventKind Kind, string Clip, float Volume, double Time, float Pitch = 1f);
 
 /// <summary>
 /// Plays nothing and records the requests (the latest <see cref="HistoryLimit"/>); for tests and for machines
@@ -81,10 +81,10 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public AudioClip? LoadMusic(string resourcePath) => _cache.GetStreamed(resourcePath);
 
-    public void PlayEffect(AudioClip clip, float volume)
+    public void PlayEffect(AudioClip clip, float volume, float pitch = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        Record(AudioEventKind.Effect, clip.Name, Math.Clamp(volume, 0f, 1f));
+        Record(AudioEventKind.Effect, clip.Name, Math.Clamp(volume, 0f, 1f), pitch);
     }
 
     public void PlayMusic(AudioClip clip, bool loop)
@@ -128,14 +128,14 @@ public sealed class SilentAudioBackend : IAudioBackend
             _events.Clear();
     }
 
-    private double Record(AudioEventKind kind, string clip, float volume)
+    private double Record(AudioEventKind kind, string clip, float volume, float pitch = 1f)
     {
         var time = _clock?.Invoke() ?? Interlocked.Increment(ref _counter);
         lock (_events)
         {
             if (_events.Count >= HistoryLimit)
                 _events.RemoveRange(0, HistoryLimit / 2);
-            _events.Add(new AudioEvent(kind, clip, volume, time));
+            _events.Add(new AudioEvent(kind, clip, volume, time, pitch));
         }
         return time;
     }

@@ -20,11 +20,14 @@ public sealed class AudioPlayer
 
     public bool isPlaying => clip is not null && _clock() < _endsAt;
 
-    public void PlayOneShot(AudioClip audioClip, float volume)
+    public void PlayOneShot(AudioClip audioClip, float volume) => PlayOneShot(audioClip, volume, default);
+
+    public void PlayOneShot(AudioClip audioClip, float volume, EffectVariation variation)
     {
         clip = audioClip;
-        _endsAt = _clock() + audioClip.LengthSeconds;
-        Engine.Audio.PlayEffect(audioClip, volume);
+        // A lowered pitch plays longer; reckoning with the lowest keeps a busy player from being taken.
+        _endsAt = _clock() + audioClip.LengthSeconds * Math.Pow(2, Math.Abs(variation.PitchCents) / 1200);
+        Engine.Audio.PlayEffect(audioClip, volume, variation);
     }
 }
 
@@ -60,6 +63,19 @@ public sealed class LowLatencySource
     public void Play()
     {
         if (Clip is not null)
-            Engine.Audio.PlayEffect(Clip, 1f);
+            Engine.Audio.PlayEffect(Clip, 1f, SoundVariations.For(Path));
     }
+}
+
+/// <summary>
+/// Effects that vary a little each time they play. The tile tap is heard hundreds of times a session; a third of
+/// a semitone either way keeps it in the music's key, and up to 2 dB quieter keeps the mix's headroom.
+/// </summary>
+public static class SoundVariations
+{
+    public static readonly EffectVariation Tap = new(PitchCents: 35f, LevelDb: 2f);
+
+    /// <summary>The variation of a sound by path or name, with or without folder and extension ("Sound/pickup.mp3", "pickup").</summary>
+    public static EffectVariation For(string path) =>
+        System.IO.Path.GetFileNameWithoutExtension(path) == "pickup" ? Tap : default;
 }

@@ -55,7 +55,7 @@ public sealed class AudioSourcePool : Singleton<AudioSourcePool>
         AudioPlayer player;
         lock (_playersLock)
             player = IdleOrNew(mAudioPlayerList);
-        player.PlayOneShot(clip, 1f);
+        player.PlayOneShot(clip, 1f, SoundVariations.For(path));
     }
 
     internal static AudioPlayer IdleOrNew(List<AudioPlayer> players)

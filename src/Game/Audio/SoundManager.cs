@@ -65,6 +65,6 @@ public sealed class SoundManager : Singleton<SoundManager>
         AudioPlayer player;
         lock (_playersLock)
             player = AudioSourcePool.IdleOrNew(sourceList);
-        player.PlayOneShot(clip, 1f);
+        player.PlayOneShot(clip, 1f, SoundVariations.For(path));
     }
 }

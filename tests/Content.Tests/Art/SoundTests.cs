@@ -1,10 +1,15 @@
-using NLayer;
+using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo.Content.Tests.Art;
 
+/// <summary>
+/// The packaged sounds, decoded as the game decodes them and measured with the BS.1770 meter: one loudness for
+/// every effect, the music under them, no clipping, and the character the sounds were made for.
+/// </summary>
 public class SoundTests
 {
     private const double Fanfare = 3.0, Effect = 1.0;
+    private const double EffectTarget = -18.0, MusicTarget = -24.0;
 
     public static TheoryData<string, double> Effects => new()
     {
@@ -17,32 +22,67 @@ public class SoundTests
         { "se_questreward.wav", Effect }, { "se_usehint.wav", Effect },
     };
 
+    private static readonly Dictionary<string, AudioClip> Decoded = [];
+
+    internal static AudioClip Load(string file)
+    {
+        lock (Decoded)
+        {
+            if (!Decoded.TryGetValue(file, out var clip))
+                Decoded[file] = clip = AudioDecoder.DecodeFile(AssetPaths.Of("Sound", file)) ?? throw new InvalidDataException(file + " does not decode");
+            return clip;
+        }
+    }
+
+    private static float[] Mono(AudioClip clip) => clip.Channels == 1 ? clip.Samples : Enumerable.Range(0, (int)clip.Frames).Select(i => clip.Samples[i * clip.Channels]).ToArray();
+
     [Theory]
     [MemberData(nameof(Effects))]
-    public void Effect_decodes_is_short_starts_at_once_and_has_the_common_loudness(string file, double maxSeconds)
+    public void Effect_is_short_starts_at_once_has_the_common_loudness_and_headroom(string file, double maxSeconds)
     {
-        var (pcm, channels, rate) = Decode(AssetPaths.Of("Sound", file));
-        Assert.Equal(44100, rate);
-        double seconds = pcm.Length / (double)channels / rate;
-        Assert.InRange(seconds, 0.05, maxSeconds);
-
+        var clip = Load(file);
+        Assert.Equal((1, 44100), (clip.Channels, clip.SampleRate));
+        Assert.InRange(clip.LengthSeconds, 0.05, maxSeconds);
+        var pcm = clip.Samples;
         float peak = pcm.Max(Math.Abs);
-        Assert.InRange(peak, 0.3f, 1.0f);
-        int first = Array.FindIndex(pcm, s => Math.Abs(s) >= peak * 0.05f) / channels;
-        Assert.True(first <= rate / 100, $"{file}: first sound at {first * 1000.0 / rate:F1} ms");
+        int first = Array.FindIndex(pcm, s => Math.Abs(s) >= peak * 0.05f);
+        Assert.True(first <= clip.SampleRate / 100, $"{file}: first sound at {first * 1000.0 / clip.SampleRate:F1} ms");
 
-        double db = LoudestWindowDb(pcm, channels, rate);
-        Assert.InRange(db, -17.0, -13.0);
+        var r = LoudnessMeter.Measure(pcm, 1, clip.SampleRate);
+        Assert.InRange(r.MaxMomentary, EffectTarget - 1.5, EffectTarget + 1.5);
+        Assert.True(r.TruePeakDb <= -1.0, $"{file}: true peak {r.TruePeakDb:F2} dBTP");
     }
 
     [Fact]
-    public void Music_is_long_loops_without_a_gap_or_a_jump()
+    public void The_effects_are_levelled_to_each_other_and_the_music_sits_under_them()
     {
-        var (pcm, channels, rate) = Decode(AssetPaths.Of("Sound", "music.mp3"));
+        var loudest = Effects.Select(row => (string)row[0]).ToDictionary(f => f, f => LoudnessMeter.Measure(Load(f).Samples, 1, 44100).MaxMomentary);
+        double spread = loudest.Values.Max() - loudest.Values.Min();
+        Assert.True(spread <= 1.0, $"effects spread {spread:F1} LU: " + string.Join(", ", loudest.Select(kv => $"{kv.Key} {kv.Value:F1}")));
+
+        var music = Load("music.mp3");
+        var m = LoudnessMeter.Measure(music.Samples, 2, music.SampleRate);
+        Assert.InRange(m.Integrated, MusicTarget - 1, MusicTarget + 1);
+        // Even its loudest moments stay under the quietest effect's.
+        Assert.True(m.MaxMomentary < loudest.Values.Min(), $"music peaks at {m.MaxMomentary:F1} LUFS momentary");
+        Assert.True(m.TruePeakDb <= -1.0, $"music true peak {m.TruePeakDb:F2} dBTP");
+    }
+
+    [Fact]
+    public void Music_is_long_centred_bright_and_loops_without_a_gap_or_a_jump()
+    {
+        var clip = Load("music.mp3");
+        var (pcm, channels, rate) = (clip.Samples, clip.Channels, clip.SampleRate);
         int frames = pcm.Length / channels;
-        Assert.True(frames >= 60 * rate, $"music is {frames / (double)rate:F1} s");
+        Assert.InRange(frames / (double)rate, 120, 180);
         // A whole number of beats at 90 bpm: the track is one period of the loop.
         Assert.Equal(0, frames % 29400);
+
+        var m = LoudnessMeter.Measure(pcm, channels, rate);
+        Assert.True(Math.Abs(m.BalanceLu) <= 0.5, $"left is {m.BalanceLu:F1} LU over right");
+        double mid = m.Bands[2], presence = m.Bands[4];
+        Assert.True(mid <= 0.45, $"{mid:P0} of the power in 500-1,000 Hz");
+        Assert.True(presence >= 0.03, $"{presence:P1} of the power in 2-4 kHz");
 
         double RmsDb(int from, int count)
         {
@@ -51,8 +91,8 @@ public class SoundTests
             return 10 * Math.Log10(s / (count * channels) + 1e-12);
         }
         // No silence on either side of the seam (an encoder gap would show here).
-        Assert.True(RmsDb(0, rate / 50) > -45, "silent start");
-        Assert.True(RmsDb(frames - rate / 50, rate / 50) > -45, "silent end");
+        Assert.True(RmsDb(0, rate / 50) > -50, "silent start");
+        Assert.True(RmsDb(frames - rate / 50, rate / 50) > -50, "silent end");
 
         // The step from the last frame to the first is no larger than the steps inside the track near it.
         double seam = 0, inside = 0;
@@ -65,59 +105,99 @@ public class SoundTests
         Assert.True(seam <= inside * 1.5 + 1e-4, $"seam step {seam:F4} against {inside:F4} inside");
     }
 
-    internal static double LoudestWindowDb(float[] x, int channels, int rate)
+    // The music's scale, D major pentatonic, as pitch classes counted from A.
+    private static readonly int[] Pentatonic = [5, 7, 9, 0, 2];
+    private static readonly int[] DMajor = [5, 7, 9, 10, 0, 2, 4];
+
+    private static double CentsFromScale(double hz, int[] scale)
     {
-        int win = rate / 20 * channels;
-        double best = 0, sum = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            sum += x[i] * (double)x[i];
-            if (i >= win) sum -= x[i - win] * (double)x[i - win];
-            best = Math.Max(best, sum);
-        }
-        return 10 * Math.Log10(best / Math.Min(win, x.Length) + 1e-12);
+        double semis = 12 * Math.Log2(hz / 440);
+        return scale.Min(pc => Math.Abs(((semis - pc) % 12 + 18) % 12 - 6)) * 100;
     }
 
-    internal static (float[] Pcm, int Channels, int Rate) Decode(string path)
+    [Fact]
+    public void The_tap_is_a_knock_in_the_musics_key_and_the_button_click_is_another_sound()
     {
-        if (path.EndsWith(".mp3", StringComparison.Ordinal))
-        {
-            using var stream = File.OpenRead(path);
-            using var mp = new MpegFile(stream);
-            var all = new List<float>();
-            var buf = new float[8192];
-            int n;
-            while ((n = mp.ReadSamples(buf, 0, buf.Length)) > 0) all.AddRange(buf.AsSpan(0, n));
-            return ([.. all], mp.Channels, mp.SampleRate);
-        }
-        return ReadWav(File.ReadAllBytes(path));
+        var tap = Load("pickup.mp3");
+        var click = Load("btn_click.mp3");
+        var (tapPurity, tapHz) = LoudnessMeter.PartialPurity(tap.Samples, 44100);
+        var (clickPurity, clickHz) = LoudnessMeter.PartialPurity(click.Samples, 44100);
+        Assert.True(tapPurity <= 0.6, $"the tap is {tapPurity:P0} one partial (at {tapHz:F0} Hz)");
+        Assert.True(clickPurity <= 0.6, $"the click is {clickPurity:P0} one partial (at {clickHz:F0} Hz)");
+        Assert.True(CentsFromScale(tapHz, Pentatonic) <= 30, $"the tap sounds at {tapHz:F0} Hz, off the music's scale");
+        // Apart in pitch (more than a fifth) and in length.
+        Assert.True(Math.Abs(12 * Math.Log2(clickHz / tapHz)) > 7, $"tap {tapHz:F0} Hz, click {clickHz:F0} Hz");
+        Assert.True(click.LengthSeconds < tap.LengthSeconds);
     }
 
-    private static (float[], int, int) ReadWav(byte[] b)
+    /// <summary>Share of the power between 110 Hz and 4.2 kHz that falls on the pitch classes of a scale.</summary>
+    private static double InKey(AudioClip clip, int[] scale)
     {
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(b, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(b, 8, 4));
-        int pos = 12, channels = 0, rate = 0, bits = 0;
-        while (pos + 8 <= b.Length)
+        var power = LoudnessMeter.Spectrum([Mono(clip)], 8192);
+        double inKey = 0, total = 0;
+        for (int k = 1; k < power.Length; k++)
         {
-            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            int size = BitConverter.ToInt32(b, pos + 4);
-            if (id == "fmt ")
-            {
-                Assert.Equal(1, BitConverter.ToInt16(b, pos + 8));
-                channels = BitConverter.ToInt16(b, pos + 10);
-                rate = BitConverter.ToInt32(b, pos + 12);
-                bits = BitConverter.ToInt16(b, pos + 22);
-            }
-            else if (id == "data")
-            {
-                Assert.Equal(16, bits);
-                var o = new float[size / 2];
-                for (int i = 0; i < o.Length; i++) o[i] = BitConverter.ToInt16(b, pos + 8 + 2 * i) / 32768f;
-                return (o, channels, rate);
-            }
-            pos += 8 + size + (size & 1);
+            double f = k * 44100.0 / 8192;
+            if (f < 110 || f > 4200) continue;
+            total += power[k];
+            if (CentsFromScale(f, scale) <= 50) inKey += power[k];
         }
-        throw new InvalidDataException("no data chunk");
+        return inKey / total;
+    }
+
+    /// <summary>Correlation of two sounds' long-term spectra in third-octave bands (dB), 100 Hz to 10 kHz.</summary>
+    private static double EnvelopeCorrelation(AudioClip a, AudioClip b)
+    {
+        double[] Bands(AudioClip c)
+        {
+            var p = LoudnessMeter.Spectrum([Mono(c)], 4096);
+            var bands = new List<double>();
+            for (double lo = 100; lo < 10000; lo *= Math.Pow(2, 1 / 3.0))
+            {
+                double hi = lo * Math.Pow(2, 1 / 3.0), e = 1e-12;
+                for (int k = 1; k < p.Length; k++)
+                {
+                    double f = k * 44100.0 / 4096;
+                    if (f >= lo && f < hi) e += p[k];
+                }
+                bands.Add(10 * Math.Log10(e));
+            }
+            return bands.ToArray();
+        }
+        var x = Bands(a);
+        var y = Bands(b);
+        double mx = x.Average(), my = y.Average();
+        double num = x.Zip(y).Sum(t => (t.First - mx) * (t.Second - my));
+        return num / Math.Sqrt(x.Sum(v => (v - mx) * (v - mx)) * y.Sum(v => (v - my) * (v - my)));
+    }
+
+    [Fact]
+    public void The_fanfares_are_in_the_musics_key_and_unlike_each_other()
+    {
+        var congratulation = Load("congratulation.mp3");
+        var record = Load("newrecord.mp3");
+        foreach (var (name, clip) in new[] { ("congratulation", congratulation), ("newrecord", record) })
+        {
+            double share = InKey(clip, DMajor);
+            Assert.True(share >= 0.9, $"{name}: {share:P0} of its power on D major");
+        }
+        double r = EnvelopeCorrelation(congratulation, record);
+        Assert.True(r <= 0.85, $"spectral envelopes correlate {r:F2}");
+    }
+
+    [Fact]
+    public void Every_mp3_keeps_the_standard_gapless_header_and_decodes_to_its_exact_length()
+    {
+        var lengths = ContentGen.Audio.Sounds.Effects.Where(e => e.File.EndsWith(".mp3", StringComparison.Ordinal))
+            .Select(e => (e.File, Frames: (long)e.Make().Length)).Append(("music.mp3", ContentGen.Audio.Music.Length));
+        foreach (var (file, frames) in lengths)
+        {
+            var header = Mp3Gapless.Find(File.ReadAllBytes(AssetPaths.Of("Sound", file)));
+            Assert.NotNull(header);
+            // lame's own delay: a standard decoder adds the 529 samples of the synthesis filter itself.
+            Assert.Equal(576, header.Value.Delay);
+            Assert.InRange(header.Value.Padding, Mp3Gapless.DecoderDelay, Mp3Gapless.DecoderDelay + 1152 * 2);
+            Assert.Equal(frames, Load(file).Frames);
+        }
     }
 }

@@ -111,4 +111,48 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(1, _backend.Events.Count(e => e.Kind == AudioEventKind.MusicPlay));
         Assert.True(speaker.mMusicIsOn);
     }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.Desktop)]
+    public void The_tap_varies_a_little_in_pitch_and_level_and_other_effects_do_not(RuntimePlatform platform)
+    {
+        Platform.Current = platform;
+        Random previous = Engine.Audio.VariationRandom;
+        Engine.Audio.VariationRandom = new Random(7);
+        try
+        {
+            var pool = AudioSourcePool.Instance;
+            for (int i = 0; i < 40; i++)
+            {
+                pool.PlaySound("pickup.mp3");
+                _now += 1;
+            }
+            pool.PlaySound("match.mp3");
+            SoundManager.Instance.PlaySound("pickup");
+
+            var taps = _backend.Events.Where(e => e.Clip == "Sound/pickup.mp3").ToList();
+            Assert.Equal(41, taps.Count);
+            double maxCents = 0, minDb = 0;
+            foreach (var tap in taps)
+            {
+                double cents = 1200 * Math.Log2(tap.Pitch);
+                double db = 20 * Math.Log10(tap.Volume);
+                Assert.InRange(cents, -35.01, 35.01);
+                Assert.InRange(db, -2.01, 0);
+                maxCents = Math.Max(maxCents, Math.Abs(cents));
+                minDb = Math.Min(minDb, db);
+            }
+            // Every play differs, over most of the allowed range.
+            Assert.Equal(taps.Count, taps.Select(t => t.Pitch).Distinct().Count());
+            Assert.True(maxCents > 25 && minDb < -1.5, $"pitch up to {maxCents:F0} cents, level down to {minDb:F1} dB");
+
+            var match = Assert.Single(_backend.Events, e => e.Clip == "Sound/match.mp3");
+            Assert.Equal((1f, 1f), (match.Pitch, match.Volume));
+        }
+        finally
+        {
+            Engine.Audio.VariationRandom = previous;
+        }
+    }
 }

@@ -20,10 +20,9 @@ internal static class AudioFiles
     }
 
     /// <summary>
-    /// Encodes with lame at constant 128 kbit/s, no ID3 tag, no replay-gain scan. lame's Info header records the
-    /// encoder delay and padding, and our decoder (NLayer) trims by it; NLayer does not add the decoder's own
-    /// 529-sample delay, so the header is rewritten to include it. The decoded stream then starts on the first
-    /// sample and has exactly the encoded length, which keeps effects prompt and the music loop seamless.
+    /// Encodes with lame at constant 128 kbit/s, no ID3 tag, no replay-gain scan, and keeps lame's gapless header
+    /// (the Info frame with the encoder delay and padding) exactly as written, so every gapless decoder plays the
+    /// encoded samples and nothing else. The engine's decoder makes its own correction (Engine.Mp3Gapless).
     /// </summary>
     public static void WriteMp3(string path, float[] samples, int channels)
     {
@@ -43,7 +42,8 @@ internal static class AudioFiles
                 if (p.ExitCode != 0) throw new InvalidOperationException($"lame failed ({p.ExitCode}): {err}");
             }
             var bytes = File.ReadAllBytes(mp3);
-            PatchDelay(bytes, 529);
+            if (Engine.Mp3Gapless.Find(bytes) is not { } header || header.Delay + header.Padding == 0)
+                throw new InvalidOperationException("lame wrote no gapless header for " + path);
             File.WriteAllBytes(path, bytes);
         }
         catch (System.ComponentModel.Win32Exception e)
@@ -55,39 +55,5 @@ internal static class AudioFiles
             File.Delete(wav);
             File.Delete(mp3);
         }
-    }
-
-    /// <summary>Moves extra samples from the padding field to the delay field of the LAME header and fixes its CRC.</summary>
-    public static void PatchDelay(byte[] b, int extra)
-    {
-        int lame = IndexOf(b, "LAME"u8, 0, Math.Min(b.Length, 400));
-        int info = IndexOf(b, "Info"u8, 0, Math.Min(b.Length, 200));
-        if (lame < 0 || info < 0) throw new InvalidOperationException("lame wrote no Info header");
-        int dp = lame + 21;
-        int delay = (b[dp] << 4) | (b[dp + 1] >> 4);
-        int pad = ((b[dp + 1] & 0xF) << 8) | b[dp + 2];
-        if (pad < extra) throw new InvalidOperationException($"padding {pad} too small to move {extra} samples");
-        delay += extra;
-        pad -= extra;
-        b[dp] = (byte)(delay >> 4);
-        b[dp + 1] = (byte)(((delay & 0xF) << 4) | (pad >> 8));
-        b[dp + 2] = (byte)(pad & 0xFF);
-        // The header's own CRC-16 covers the first 190 bytes of its frame.
-        int crcAt = lame + 34;
-        ushort crc = 0;
-        for (int i = 0; i < crcAt; i++)
-        {
-            crc ^= b[i];
-            for (int k = 0; k < 8; k++) crc = (ushort)((crc & 1) != 0 ? (crc >> 1) ^ 0xA001 : crc >> 1);
-        }
-        b[crcAt] = (byte)(crc >> 8);
-        b[crcAt + 1] = (byte)crc;
-    }
-
-    private static int IndexOf(byte[] h, ReadOnlySpan<byte> needle, int from, int to)
-    {
-        for (int i = from; i <= to - needle.Length; i++)
-            if (h.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
-        return -1;
     }
 }

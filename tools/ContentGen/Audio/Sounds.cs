@@ -5,9 +5,13 @@ namespace MahjongTamberlo.ContentGen.Audio;
 /// <summary>The game's sound effects: short, prompt and at one loudness.</summary>
 internal static class Sounds
 {
-    /// <summary>Loudness target: RMS of the loudest 50 ms window, in dBFS; the peak stays under PeakLimit.</summary>
-    public const double TargetDb = -15.0;
-    public const float PeakLimit = 0.89f;
+    /// <summary>
+    /// Loudness target of every effect: its loudest BS.1770 momentary loudness (LUFS), whatever its length, so a
+    /// short tap and a long fanfare sound equally loud; the sample peak stays under PeakLimit (-1.5 dBFS, which
+    /// keeps the encoded files' true peak under -1 dBTP).
+    /// </summary>
+    public const double TargetLufs = -18.0;
+    public const float PeakLimit = 0.84f;
 
     public static readonly (string File, Func<float[]> Make)[] Effects =
     [
@@ -35,45 +39,48 @@ internal static class Sounds
 
     public static void Write(string assets)
     {
-        string dir = Path.Combine(assets, "Sound");
-        foreach (var (file, make) in Effects)
-        {
-            var pcm = Normalise(make());
-            string path = Path.Combine(dir, file);
-            if (file.EndsWith(".mp3", StringComparison.Ordinal)) AudioFiles.WriteMp3(path, pcm, 1);
-            else AudioFiles.WriteWav(path, pcm, 1);
-        }
-        AudioFiles.WriteMp3(Path.Combine(dir, "music.mp3"), Music.Render(), 2);
+        foreach (var (file, make) in Effects) WriteEffect(assets, file, make);
+        var music = Music.Render();
+        WriteMp3Levelled(Path.Combine(assets, "Sound", "music.mp3"), 2, Music.TargetLufs, pcm => Loudness.Integrated(pcm, 2),
+            offset => offset == 0 ? music : music.Select(v => v * (float)Math.Pow(10, offset / 20)).ToArray());
     }
 
-    public static double LoudestWindowDb(float[] x, int channels = 1)
+    public static void WriteEffect(string assets, string file, Func<float[]> make)
     {
-        int win = Rate / 20 * channels;
-        double best = 0, sum = 0;
-        for (int i = 0; i < x.Length; i++)
-        {
-            sum += x[i] * (double)x[i];
-            if (i >= win) sum -= x[i - win] * (double)x[i - win];
-            best = Math.Max(best, sum);
-        }
-        return 10 * Math.Log10(Math.Max(best / Math.Min(win, x.Length), 1e-12));
+        var raw = make();
+        string path = Path.Combine(assets, "Sound", file);
+        if (file.EndsWith(".mp3", StringComparison.Ordinal))
+            WriteMp3Levelled(path, 1, TargetLufs, pcm => Loudness.MaxMomentary(pcm), offset => Normalise(raw, TargetLufs + offset));
+        else
+            AudioFiles.WriteWav(path, Normalise(raw, TargetLufs), 1);
     }
 
-    /// <summary>Scale to the loudness target, then round off any peak above the limit with a soft knee.</summary>
-    public static float[] Normalise(float[] x)
+    /// <summary>
+    /// Encodes, decodes the file as the game does and, when the encoder has moved its loudness (lame comes out
+    /// about 0.4 dB quieter), levels and encodes once more with the difference made up.
+    /// </summary>
+    private static void WriteMp3Levelled(string path, int channels, double target, Func<float[], double> measure, Func<double, float[]> level)
     {
-        double gain = Math.Pow(10, (TargetDb - LoudestWindowDb(x)) / 20);
-        for (int pass = 0; pass < 4; pass++)
+        AudioFiles.WriteMp3(path, level(0), channels);
+        var decoded = Engine.AudioDecoder.DecodeFile(path) ?? throw new InvalidOperationException("cannot decode " + path);
+        double error = target - measure(decoded.Samples);
+        if (Math.Abs(error) >= 0.05) AudioFiles.WriteMp3(path, level(error), channels);
+    }
+
+    /// <summary>Scale to the loudness target, rounding off any peak above the limit with a soft knee.</summary>
+    public static float[] Normalise(float[] x, double target = TargetLufs)
+    {
+        double gain = Math.Pow(10, (target - Loudness.MaxMomentary(x)) / 20);
+        float[] y = x;
+        for (int pass = 0; pass < 6; pass++)
         {
-            var y = new float[x.Length];
+            y = new float[x.Length];
             for (int i = 0; i < x.Length; i++) y[i] = SoftLimit((float)(x[i] * gain));
-            double err = TargetDb - LoudestWindowDb(y);
-            if (Math.Abs(err) < 0.2) return y;
+            double err = target - Loudness.MaxMomentary(y);
+            if (Math.Abs(err) < 0.05) break;
             gain *= Math.Pow(10, err / 20);
         }
-        var z = new float[x.Length];
-        for (int i = 0; i < x.Length; i++) z[i] = SoftLimit((float)(x[i] * gain));
-        return z;
+        return y;
     }
 
     private static float SoftLimit(float v)
@@ -98,13 +105,16 @@ internal static class Sounds
         return o;
     }
 
-    // Tile taken: a light wooden tock with a little ring.
+    // Tile taken: a short knock on a small wooden block, its body tuned to A5 (the fifth of the music's D major).
+    // The modes are those of a hollow block (well apart and inharmonic), so no single one carries the sound; the
+    // contact noise gives the attack its grain.
     private static float[] Pickup()
     {
-        var o = Buffer(0.16);
-        Add(o, 0, Tone(1180, 0.16, 0.025, 0.1, 0.0008, 0.25), 0.8f);
-        Add(o, 0, Tone(2650, 0.08, 0.01, 0, 0.0005), 0.25f);
-        Add(o, 0, Noise(0.03, 11, 3200, 1.2, t => Math.Exp(-t / 0.005)), 0.5f);
+        var o = Buffer(0.2);
+        Add(o, 0, Modes(Hz("A5"), 0.2,
+            [(1.0, 1.0, 0.040), (2.32, 1.0, 0.026), (3.87, 0.7, 0.015), (5.61, 0.4, 0.008), (0.5, 0.5, 0.03)], droop: 0.04), 0.6f);
+        Add(o, 0, Noise(0.04, 11, 2400, 0.7, t => Math.Exp(-t / 0.004)), 0.9f);
+        Add(o, 0, Noise(0.04, 12, 900, 1.2, t => Math.Exp(-t / 0.008)), 0.6f);
         return o;
     }
 
@@ -135,8 +145,47 @@ internal static class Sounds
         return WithRoom(o, 0.3, 0.8);
     }
 
-    private static float[] Congratulation() => Arpeggio(["C5", "E5", "G5", "C6", "E6"], 0.11, 2.4, 0.8, 0.45, 0.58, ["C5", "G5", "E6", "C6"]);
-    private static float[] NewRecord() => Arpeggio(["G4", "C5", "D5", "E5", "G5", "A5", "C6", "D6"], 0.085, 2.8, 0.7, 0.42, 0.72, ["C5", "E5", "A5", "D6"]);
+    // The result pop-up: a bell arpeggio up the D major chord, landing on a full D chord with a warm pad.
+    private static float[] Congratulation() =>
+        Arpeggio(["D5", "F#5", "A5", "D6", "F#6"], 0.11, 2.4, 0.8, 0.45, 0.58, ["D5", "A5", "F#6", "D6"]);
+
+    // A new record: a different voice and a different gesture from the pop-up's bells: a quick harp run up the
+    // pentatonic scale, then a plagal close (G, then D) on soft brass-like pads with a high glint.
+    private static float[] NewRecord()
+    {
+        const double total = 2.8;
+        var o = Buffer(total);
+        string[] run = ["A4", "B4", "D5", "E5", "F#5", "A5", "B5", "D6", "E6"];
+        for (int i = 0; i < run.Length; i++)
+            Add(o, At(i * 0.055), Pluck(Hz(run[i]), 1.4, (uint)(300 + i), 0.997, 0.25), 0.34f);
+        (string[] Chord, double At, double Hold)[] cadence = [(["G3", "D4", "G4", "B4"], 0.55, 0.5), (["D4", "A4", "D5", "F#5"], 1.1, 0.9)];
+        foreach (var (chord, at, hold) in cadence)
+            foreach (var n in chord)
+                Add(o, At(at), Brass(Hz(n), hold, 0.5), 0.12f);
+        Add(o, At(1.1), Bell(Hz("A6"), 1.2, 0.9, 1.2), 0.16f);
+        Add(o, At(1.16), Bell(Hz("D7"), 1.1, 0.8, 1.0), 0.1f);
+        return WithRoom(o, 0.28, 0.9);
+    }
+
+    /// <summary>Soft brass: a sawtooth-rich tone whose brightness swells with its level.</summary>
+    private static float[] Brass(double f, double hold, double release)
+    {
+        int n = (int)((hold + release) * Rate);
+        var o = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double env = t < 0.06 ? t / 0.06 : t < hold ? 1 : Math.Cos(0.5 * Math.PI * Math.Min(1, (t - hold) / release));
+            double s = 0;
+            for (int h = 1; h <= 8; h++)
+            {
+                if (f * h > 12000) break;
+                s += Math.Sin(2 * Math.PI * f * h * t) / h * Math.Pow(env, 0.4 * (h - 1));
+            }
+            o[i] = (float)(s * env);
+        }
+        return o;
+    }
 
     // A star lands: a bright rising pair with sparkle.
     private static float[] GetStar()
@@ -149,11 +198,15 @@ internal static class Sounds
         return WithRoom(o, 0.22);
     }
 
+    // Button: a crisp click (press and release) on a small hard body ringing at B6, shorter, higher and
+    // brighter than the tile knock so the two never sound alike.
     private static float[] Click()
     {
-        var o = Buffer(0.09);
-        Add(o, 0, Tone(1500, 0.09, 0.012, 0.2, 0.0005, 0.4), 0.8f);
-        Add(o, 0, Noise(0.02, 31, 4500, 1.5, t => Math.Exp(-t / 0.003)), 0.4f);
+        var o = Buffer(0.1);
+        Add(o, 0, Modes(Hz("B6"), 0.1, [(1.0, 1.0, 0.03), (1.83, 0.9, 0.022), (2.9, 0.7, 0.012), (4.1, 0.4, 0.007)]), 0.45f);
+        Add(o, 0, Noise(0.03, 31, 3800, 1.0, t => Math.Exp(-t / 0.003)), 0.6f);
+        Add(o, At(0.024), Noise(0.03, 32, 5200, 1.2, t => Math.Exp(-t / 0.002)), 0.35f);
+        Add(o, At(0.024), Modes(Hz("B6") * 1.06, 0.05, [(1.0, 1.0, 0.006)]), 0.15f);
         return o;
     }
 

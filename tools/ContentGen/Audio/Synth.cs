@@ -104,6 +104,30 @@ internal static class Synth
         return o;
     }
 
+    /// <summary>
+    /// Struck body: a few inharmonic modes, each with its own decay, the lowest drooping a little in pitch as a
+    /// struck piece of wood does. Starts at full level on its first sample (a knock has no fade-in); the modes
+    /// start in sine phase, so the first sample is still zero.
+    /// </summary>
+    public static float[] Modes(double f, double seconds, (double Ratio, double Amp, double Tau)[] modes, double droop = 0)
+    {
+        int n = (int)(seconds * Rate);
+        var o = new float[n];
+        foreach (var (ratio, amp, tau) in modes)
+        {
+            if (f * ratio > 18000) continue;
+            double phase = 0;
+            for (int i = 0; i < n; i++)
+            {
+                double t = (double)i / Rate;
+                o[i] += (float)(amp * Math.Exp(-t / tau) * Math.Sin(phase));
+                phase += 2 * Math.PI * f * ratio * (1 + droop * Math.Exp(-t / 0.015)) / Rate;
+            }
+        }
+        Fade(o, 0.01);
+        return o;
+    }
+
     /// <summary>Warm pad: detuned triangles through a one-pole low-pass, with slow attack and release.</summary>
     public static float[] Pad(double f, double seconds, double attack, double release, double detune, double cutoff = 1800)
     {
