@@ -27,6 +27,19 @@ public class UIDialog : OrvView
     /// <summary>True while a close sequence runs.</summary>
     public bool IsClosing => mClosing;
 
+    /// <summary>
+    /// Back on a screen: to the screen under it. A screen reached by a jump has none, and closing it would
+    /// leave an empty window, so back goes to the flavour's hub (the level screen of the packs, or home).
+    /// </summary>
+    protected void BackToParentOrHub()
+    {
+        if (floatSonDialog.Count > 0)
+            return;
+        if (parentDialog is null && UIControl.gUIControl is { } c)
+            SetSonDialog(c.isNewUser ? c.uiGameLevel : c.uiHome);
+        Close(true);
+    }
+
     public override void Show(bool playAnim)
     {
         // Showing again cancels a close still under way.

@@ -96,6 +96,8 @@ public sealed class UIDailyChallenge : UIDialog
         mCalendarMonthItem.mClickPlayCallback = PlayDailyChallenge;
     }
 
+    public override void BackKey() => BackToParentOrHub();
+
     public override void BeforeShow()
     {
         Control.mBgCommon.SetActive(true);

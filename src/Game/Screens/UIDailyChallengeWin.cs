@@ -36,6 +36,13 @@ public sealed class UIDailyChallengeWin : UIFloatDialog
         mDialogButtonClickReady = true;
     }
 
+    /// <summary>Back leads to the calendar, as the Calendar button does, never to the hidden board under the pop-up.</summary>
+    public override void BackKey()
+    {
+        if (floatSonDialog.Count == 0)
+            BackHome();
+    }
+
     public void BackHome()
     {
         if (!mDialogButtonClickReady)

@@ -150,14 +150,7 @@ public sealed class UILevel : UIDialog
     /// Back with no pop-up open. A list reached by a jump (pause, result, no more moves) has no screen under
     /// it, and closing it would leave an empty window: it goes to the flavour's hub instead.
     /// </summary>
-    public override void BackKey()
-    {
-        if (floatSonDialog.Count > 0)
-            return;
-        if (parentDialog is null)
-            SetSonDialog(PackFlavour ? Control.uiGameLevel : Control.uiHome);
-        Close(true);
-    }
+    public override void BackKey() => BackToParentOrHub();
 }
 
 /// <summary>One cell of the level list: the number, the board's thumbnail, the state overlay and the stars.</summary>

@@ -209,6 +209,13 @@ public sealed class UILevelWin : UIFloatDialog
         Close(true);
     }
 
+    /// <summary>Back goes on to the next level, as Next does: closing the pop-up alone would leave an empty board.</summary>
+    public override void BackKey()
+    {
+        if (floatSonDialog.Count == 0)
+            ClickToNextLevel();
+    }
+
     public void ClickToNextLevel()
     {
         if (!mDialogButtonClickReady)

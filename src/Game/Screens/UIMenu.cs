@@ -81,6 +81,8 @@ public sealed class UIMenu : UIDialog
         if (floatSonDialog.Count == 0)
             JumpTo(Control.uiGameLevel);
     }
+
+    public override void BackKey() => BackToParentOrHub();
 }
 
 /// <summary>One pack of the pack list: its name, stars, the unlock bar and the open, complete or locked overlay.</summary>
