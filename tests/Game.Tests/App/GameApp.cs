@@ -84,17 +84,25 @@ public sealed class GameApp : IDisposable
         int pairs = 0;
         while (Board.uiMjList.Count > 0)
         {
-            var free = Board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
-            var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
-            Assert.True(pair.a is not null, "no free pair on a dealt board");
-            int before = Board.uiMjList.Count;
-            Host.Tap(UIMahjong.ViewOf(pair.a).Node);
-            Host.Tap(UIMahjong.ViewOf(pair.b).Node);
-            Assert.Equal(before - 2, Board.uiMjList.Count);
+            TakeOnePair();
             pairs++;
             Host.RunSeconds(secondsBetweenPairs);
         }
         return pairs;
+    }
+
+    /// <summary>Taps the first free pair on the board; returns its two tiles, now in flight.</summary>
+    public UIMahjong[] TakeOnePair()
+    {
+        var free = Board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+        var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+        Assert.True(pair.a is not null, "no free pair on a dealt board");
+        int before = Board.uiMjList.Count;
+        UIMahjong[] views = [UIMahjong.ViewOf(pair.a), UIMahjong.ViewOf(pair.b!)];
+        Host.Tap(views[0].Node);
+        Host.Tap(views[1].Node);
+        Assert.Equal(before - 2, Board.uiMjList.Count);
+        return views;
     }
 
     public void Dispose()
