@@ -48,7 +48,7 @@ public static class GalleryScenes
     private static void BuildViews(Node root, GalleryNavigator nav)
     {
         nav.OwnsBackKey = true;
-        App.Demo.ViewsDemo.Build(root, () => nav.Open(Default));
+        ViewsDemo.Build(root, () => nav.Open(Default));
     }
 
     private static void BuildIndex(Node root, GalleryNavigator nav)

@@ -23,10 +23,7 @@ public static class TileThemes
         set => _skins = value;
     }
 
-    /// <summary>A theme to show instead of the stored choice (the board gallery uses it).</summary>
-    public static int? ThemeOverride { get; set; }
-
-    public static int CurrentThemeId => ThemeOverride ?? DataTheme.Instance.GetCurrentThemeId();
+    public static int CurrentThemeId => DataTheme.Instance.GetCurrentThemeId();
 
     /// <summary>The current theme's pictures; empty when its folder holds none.</summary>
     public static Picture[] Current

@@ -1,11 +1,10 @@
 namespace MahjongTamberlo;
 
-/// <summary>Registers the templates of the view layer (the library's message box and the views demo).</summary>
+/// <summary>Registers the templates of the view layer (the library's message box).</summary>
 public static class ViewTemplates
 {
     public static void RegisterAll()
     {
         OrvCommonMsgDialogTemplate.Register();
-        ViewsDemoPopupTemplate.Register();
     }
 }

@@ -74,7 +74,6 @@ internal sealed class BoardScene : IDisposable
         Audio = new SilentAudioBackend(() => Host.Loop.GameTime);
         Engine.Audio.Backend = Audio;
         TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
-        TileThemes.ThemeOverride = null;
         AnalyticsManager.Instance.Init(new[] { Analytics });
         Screen = new RecordingScreen(() => Host.Loop.GameTime);
     }

@@ -1,8 +1,9 @@
+using MahjongTamberlo.App;
 using MahjongTamberlo.Engine;
 using Orv;
 using static MahjongTamberlo.UiKit;
 
-namespace MahjongTamberlo.App.Demo;
+namespace MahjongTamberlo.Desktop.Gallery;
 
 /// <summary>
 /// A working sample of the view layer: a first screen that opens a stack of animated pop-ups, moves on to a
@@ -40,6 +41,7 @@ public sealed class ViewsDemo
     public static ViewsDemo Build(Node root, Action? leave = null)
     {
         ViewTemplates.RegisterAll();
+        ViewsDemoPopupTemplate.Register();
         CurrentTopDialog.Top = null;
 
         var layer = Stretch(root, "ViewsDemo");
