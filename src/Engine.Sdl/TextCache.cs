@@ -10,16 +10,11 @@ namespace MahjongTamberlo.Engine.Sdl;
 /// </remarks>
 internal readonly record struct TextKey(string Content, float R, float G, float B, float A, string Font, int SizeQ, int WidthQ, int HeightQ, TextPlacement Placement, bool Wrap);
 
-internal sealed unsafe class TextEntry
+/// <summary>A label's place on the GPU, with the offset of its pixels from the label's box.</summary>
+internal sealed class TextEntry : AtlasEntry
 {
-    public SDL_Texture* Texture;
-    public int Width;
-    public int Height;
     public int OffsetX;
     public int OffsetY;
-    public float U0, V0, U1 = 1, V1 = 1;
-    public AtlasPage? Page;
-    public long LastFrame;
     public long Bytes => Page is null ? (long)Width * Height * 4 : 0;
 }
 
@@ -182,11 +177,7 @@ internal sealed unsafe class TextCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-            if (e is { Page: null }) SDL_DestroyTexture(e.Texture);
-        foreach (var p in _pages) SDL_DestroyTexture(p.Texture);
-        _entries.Clear();
-        _pages.Clear();
+        AtlasPage.ReleaseAll(_entries, _pages);
         _solo = 0;
         _soloBytes = 0;
     }

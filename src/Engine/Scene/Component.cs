@@ -88,6 +88,19 @@ public abstract class Component
         return h;
     }
 
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, as a routine of this component.</summary>
+    public RoutineHandle After(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartRoutine(AfterRoutine(seconds, action));
+    }
+
+    private static IEnumerator AfterRoutine(float seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines()

@@ -1,4 +1,3 @@
-using System.Collections;
 using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo;
@@ -205,12 +204,6 @@ public static class UIAnimations
         anim.Play(clip.Name);
         if (afterPlay is null)
             return;
-        anim.StartRoutine(WaitThen(clip.Length, afterPlay));
-    }
-
-    static IEnumerator WaitThen(float seconds, Action then)
-    {
-        yield return new WaitForSeconds(seconds);
-        then();
+        anim.After(clip.Length, afterPlay);
     }
 }

@@ -2,13 +2,7 @@ namespace MahjongTamberlo.Content.Tests.Art;
 
 internal static class AssetPaths
 {
-    private static readonly Lazy<string> Root = new(() =>
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "MahjongTamberlo.slnx"))) d = d.Parent;
-        if (d == null) throw new InvalidOperationException("MahjongTamberlo.slnx not found above " + AppContext.BaseDirectory);
-        return Path.Combine(d.FullName, "assets");
-    });
+    private static readonly Lazy<string> Root = new(ContentGen.RepoPaths.Assets);
 
     public static string Assets => Root.Value;
 

@@ -178,4 +178,26 @@ public class RoutineTests
         Assert.Single(log);
         Assert.Equal(50, n.AnchoredPosition.X);
     }
+
+    [Fact]
+    public void AfterRunsTheActionOnceAtItsTimeAndNotOnceItsNodeIsHidden()
+    {
+        var n = new Node("n");
+        host.Root.AddChild(n);
+        var image = n.AddComponent<Image>();
+        image.After(0.5f, () => Mark("due"));
+        host.RunSeconds(0.45);
+        Assert.Empty(log);
+        host.RunSeconds(0.1);
+        Assert.Single(log);
+        host.RunSeconds(1);
+        Assert.Single(log);
+
+        image.After(0.5f, () => Mark("hidden"));
+        n.SetActive(false);
+        host.RunSeconds(1);
+        n.SetActive(true);
+        host.RunSeconds(1);
+        Assert.Single(log);
+    }
 }

@@ -19,7 +19,7 @@ public sealed class AudioTests : IDisposable
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (string name in new[] { "pickup.mp3", "match.mp3", "se_usehint.wav", "music.wav" })
             // The effect names keep their .mp3 names: the decoder reads the header.
-            Wav.Write(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
+            TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
         AudioClock.Now = () => _now;
         _backend = new SilentAudioBackend(() => _now);
         Engine.Audio.Backend = _backend;

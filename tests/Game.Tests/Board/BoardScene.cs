@@ -68,7 +68,7 @@ internal sealed class BoardScene : IDisposable
     {
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (string name in new[] { "pickup.mp3", "match.mp3" })
-            Wav.Write(Path.Combine(Resources.Root, "Sound", name), 0.2);
+            TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), 0.2);
         Host.Loop.MakeCurrent();
         AudioClock.Now = () => Host.Loop.GameTime;
         Audio = new SilentAudioBackend(() => Host.Loop.GameTime);
@@ -106,20 +106,5 @@ internal sealed class BoardScene : IDisposable
         AudioClock.Now = _previousClock;
         Resources.Root = _previousRoot;
         _game.Dispose();
-    }
-}
-
-internal static class Wav
-{
-    /// <summary>A silent 16-bit mono WAV of the given length.</summary>
-    public static void Write(string file, double seconds)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        const int rate = 8000;
-        int frames = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
     }
 }
