@@ -15,7 +15,7 @@ namespace MahjongTamberlo.Desktop.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-gamewin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = Resources.Root;
+    private readonly TestState _state = new();
     private readonly PreferencesStore _store;
 
     public GameWindowTests()
@@ -49,8 +49,7 @@ public sealed class GameWindowTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = _previousRoot;
-        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _state.Dispose();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }

@@ -16,6 +16,9 @@ public static class TileThemes
 
     static List<Picture[]>? _skins;
 
+    /// <summary>True once the pictures are loaded or handed over.</summary>
+    internal static bool IsLoaded => _skins is not null;
+
     /// <summary>Every theme's pictures in theme id order; the app controller may hand over its own list.</summary>
     public static List<Picture[]> mSkins
     {

@@ -14,7 +14,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TheTreeIsDrawnInChildOrderAndInactiveSubtreesAreLeftOut()
+    public void The_tree_is_drawn_in_child_order_and_inactive_subtrees_are_left_out()
     {
         var a = Add("a", host.Root, Vec2.Zero, new Vec2(100, 100));
         a.AddComponent<Image>();
@@ -41,7 +41,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ImageCommandsCarryScreenCornersTintAndSlicing()
+    public void Image_commands_carry_screen_corners_tint_and_slicing()
     {
         var n = Add("n", host.Root, new Vec2(100, 0), new Vec2(200, 100));
         var img = n.AddComponent<Image>();
@@ -65,7 +65,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void GroupAlphaMultipliesIntoEverythingBelow()
+    public void Group_alpha_multiplies_into_everything_below()
     {
         var outer = Add("outer", host.Root, Vec2.Zero, new Vec2(100, 100));
         outer.AddComponent<Group>().Alpha = 0.5f;
@@ -85,7 +85,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ComponentsCanWrapTheirChildrenInAClip()
+    public void Components_can_wrap_their_children_in_a_clip()
     {
         var mask = Add("mask", host.Root, Vec2.Zero, new Vec2(100, 100));
         mask.AddComponent<ClipProbe>();
@@ -107,7 +107,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void FilledImagesShowPartOfThePicture()
+    public void Filled_images_show_part_of_the_picture()
     {
         var n = Add("bar", host.Root, Vec2.Zero, new Vec2(200, 20));
         var img = n.AddComponent<Image>();

@@ -42,7 +42,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void PressAndReleaseInOneFrameMakeOneClick()
+    public void Press_and_release_in_one_frame_make_one_click()
     {
         var node = Box("b", host.Root, Vec2.Zero);
         var button = node.AddComponent<Button>();
@@ -63,7 +63,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void TheTopMostTargetWinsAndInactiveOrNonTargetNodesAreSkipped()
+    public void The_top_most_target_wins_and_inactive_or_non_target_nodes_are_skipped()
     {
         var under = Box("under", host.Root, Vec2.Zero);
         var over = Box("over", host.Root, new Vec2(50, 0));
@@ -83,7 +83,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void ChildrenAreHitBeforeTheirParentAndEventsBubbleToTheFirstHandler()
+    public void Children_are_hit_before_their_parent_and_events_bubble_to_the_first_handler()
     {
         var panel = Box("panel", host.Root, Vec2.Zero, 400);
         var icon = Box("icon", panel, Vec2.Zero, 100);   // no handler of its own
@@ -96,7 +96,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void ClickNeedsTheReleaseOnTheSameHandler()
+    public void Click_needs_the_release_on_the_same_handler()
     {
         var a = Box("a", host.Root, new Vec2(-200, 0));
         var b = Box("b", host.Root, new Vec2(200, 0));
@@ -111,7 +111,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void ClickWithoutDownHandlerStillGoesToTheClickHandler()
+    public void Click_without_down_handler_still_goes_to_the_click_handler()
     {
         var a = Box("a", host.Root, Vec2.Zero);
         a.AddComponent<ClickOnly>().Log = log;
@@ -136,7 +136,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void DragPastTheThresholdBeginsADragAndCancelsTheClick()
+    public void Drag_past_the_threshold_begins_a_drag_and_cancels_the_click()
     {
         var list = Box("list", host.Root, Vec2.Zero, 600);
         var cell = Box("cell", list, Vec2.Zero, 100);
@@ -155,7 +155,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void APressedNodeThatAlsoDragsStillClicksWhenReleasedOnIt()
+    public void A_pressed_node_that_also_drags_still_clicks_when_released_on_it()
     {
         var tile = Box("tile", host.Root, Vec2.Zero, 400);
         Record(tile);
@@ -165,7 +165,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void DragEventsCarryPositionsAndDeltas()
+    public void Drag_events_carry_positions_and_deltas()
     {
         var area = Box("area", host.Root, Vec2.Zero, 600);
         var seen = new List<(Vec2 pos, Vec2 delta, Vec2 press)>();
@@ -185,7 +185,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void TheWheelGoesToTheScrollHandlerUnderThePointer()
+    public void The_wheel_goes_to_the_scroll_handler_under_the_pointer()
     {
         var view = Box("view", host.Root, Vec2.Zero, 500);
         Box("item", view, Vec2.Zero, 100);
@@ -198,7 +198,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void GroupsCanLetThePointerThroughOrForbidInteraction()
+    public void Groups_can_let_the_pointer_through_or_forbid_interaction()
     {
         var back = Box("back", host.Root, Vec2.Zero);
         var front = Box("front", host.Root, Vec2.Zero);
@@ -221,7 +221,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void AButtonThatIsNotInteractableDoesNotClick()
+    public void A_button_that_is_not_interactable_does_not_click()
     {
         var node = Box("b", host.Root, Vec2.Zero);
         var button = node.AddComponent<Button>();
@@ -234,7 +234,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void BackKeyIsDownForExactlyOneFrame()
+    public void Back_key_is_down_for_exactly_one_frame()
     {
         var seen = new List<bool>();
         host.Root.AddComponent<BackProbe>().Seen = seen;
@@ -251,7 +251,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void AHandlerThatDestroysItsNodeEndsThePressCleanly()
+    public void A_handler_that_destroys_its_node_ends_the_press_cleanly()
     {
         var node = Box("b", host.Root, Vec2.Zero);
         var button = node.AddComponent<Button>();

@@ -11,7 +11,7 @@ public class RoutineTests
     private void Mark(string what) => log.Add($"{what}@{host.Loop.FrameCount}");
 
     [Fact]
-    public void RunsToTheFirstYieldAtOnceThenOneStepPerFrame()
+    public void Runs_to_the_first_yield_at_once_then_one_step_per_frame()
     {
         IEnumerator R()
         {
@@ -34,7 +34,7 @@ public class RoutineTests
     [InlineData(0.5, 30)]
     [InlineData(0.0, 1)]    // zero still waits for the next frame
     [InlineData(0.01, 1)]
-    public void WaitForSecondsResumesInTheFirstFrameAtOrAfterTheTime(double seconds, int frame)
+    public void Wait_for_seconds_resumes_in_the_first_frame_at_or_after_the_time(double seconds, int frame)
     {
         IEnumerator R()
         {
@@ -49,7 +49,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void EndOfFrameRunsAfterTheFrameWasDrawn()
+    public void End_of_frame_runs_after_the_frame_was_drawn()
     {
         var n = new Node("n");
         host.Root.AddChild(n);
@@ -68,7 +68,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitForFixedUpdateCountsFiftyStepsPerSecond()
+    public void Wait_for_fixed_update_counts_fifty_steps_per_second()
     {
         int steps = 0;
         IEnumerator R()
@@ -86,7 +86,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilChecksAtOnceAndThenEachFrame()
+    public void Wait_until_checks_at_once_and_then_each_frame()
     {
         bool flag = false;
         IEnumerator R()
@@ -105,7 +105,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutinesAndHandlesAreWaitedFor()
+    public void Nested_routines_and_handles_are_waited_for()
     {
         IEnumerator Inner(string name, int frames)
         {
@@ -126,7 +126,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppingAHandleEndsTheRoutineAndRunsItsFinally()
+    public void Stopping_a_handle_ends_the_routine_and_runs_its_finally()
     {
         bool cleaned = false;
         IEnumerator R()
@@ -147,7 +147,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AFailingRoutineIsLoggedAndStopped()
+    public void A_failing_routine_is_logged_and_stopped()
     {
         IEnumerator R()
         {
@@ -162,7 +162,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AYieldedTweenIsWaitedFor()
+    public void A_yielded_tween_is_waited_for()
     {
         var n = new Node("n");
         host.Root.AddChild(n);
@@ -180,7 +180,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AfterRunsTheActionOnceAtItsTimeAndNotOnceItsNodeIsHidden()
+    public void After_runs_the_action_once_at_its_time_and_not_once_its_node_is_hidden()
     {
         var n = new Node("n");
         host.Root.AddChild(n);

@@ -27,7 +27,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CallbacksComeInOrder()
+    public void Callbacks_come_in_order()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
@@ -44,7 +44,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AComponentOnAnInactiveNodeWakesWhenTheNodeIsShown()
+    public void A_component_on_an_inactive_node_wakes_when_the_node_is_shown()
     {
         var host = new HeadlessHost();
         var parent = new Node("parent");
@@ -66,7 +66,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingStopsTheComponentsRoutinesButDisablingDoesNot()
+    public void Deactivating_stops_the_components_routines_but_disabling_does_not()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ARoutineOnAnInactiveNodeDoesNotStart()
+    public void A_routine_on_an_inactive_node_does_not_start()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
@@ -110,7 +110,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyRemovesTheSubtreeAndStopsItsRoutinesAndTweens()
+    public void Destroy_removes_the_subtree_and_stops_its_routines_and_tweens()
     {
         var host = new HeadlessHost();
         var parent = new Node("parent");
@@ -141,7 +141,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingANodeFromItsOwnUpdateIsSafe()
+    public void Destroying_a_node_from_its_own_update_is_safe()
     {
         var host = new HeadlessHost();
         var a = new Node("a");
@@ -160,7 +160,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TearingDownASubtreeSurvivesCallbacksThatDestroyOrThrow()
+    public void Tearing_down_a_subtree_survives_callbacks_that_destroy_or_throw()
     {
         var host = new HeadlessHost();
         var screen = new Node("screen");
@@ -191,7 +191,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void HidingAParentReachesEveryChildEvenWhenOneLeavesOnTheWay()
+    public void Hiding_a_parent_reaches_every_child_even_when_one_leaves_on_the_way()
     {
         var host = new HeadlessHost();
         var list = new Node("list");
@@ -243,7 +243,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsAreFoundOnTheNodeAndBelow()
+    public void Components_are_found_on_the_node_and_below()
     {
         var root = new Node("root");
         var a = new Node("a"); var b = new Node("b");
@@ -272,7 +272,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AwakeAndDisabledComponentsMayStartRoutines()
+    public void Awake_and_disabled_components_may_start_routines()
     {
         var host = new HeadlessHost();
         var n = new Node("n");

@@ -10,7 +10,7 @@ public class TweenTests
     public TweenTests() => host.Root.AddChild(node);
 
     [Fact]
-    public void ValuesFollowTheCurveOverTime()
+    public void Values_follow_the_curve_over_time()
     {
         var t = node.DoAnchorPos(new Vec2(100, -50), 1).SetEase(Ease.InQuad);
         host.RunFrames(50);
@@ -23,7 +23,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayHoldsTheStartAndTheStartValueIsReadAfterIt()
+    public void Delay_holds_the_start_and_the_start_value_is_read_after_it()
     {
         bool done = false;
         node.DoLocalMoveX(10, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear).OnComplete(() => done = true);
@@ -38,7 +38,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndCallsBackOnce()
+    public void Complete_jumps_to_the_end_and_calls_back_once()
     {
         int done = 0;
         var t = node.DoScale(2, 5).OnComplete(() => done++);
@@ -53,7 +53,7 @@ public class TweenTests
     [Theory]
     [InlineData(false, 0f, 0)]
     [InlineData(true, 80f, 1)]
-    public void KillStopsWithOrWithoutCompleting(bool complete, float x, int callbacks)
+    public void Kill_stops_with_or_without_completing(bool complete, float x, int callbacks)
     {
         int done = 0;
         var t = node.DoAnchorPosX(80, 1).OnComplete(() => done++);
@@ -65,7 +65,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void YoyoLoopsGoThereAndBack()
+    public void Yoyo_loops_go_there_and_back()
     {
         int steps = 0, done = 0;
         var t = node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
@@ -82,7 +82,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void EndlessLoopsKeepPlayingUntilKilled()
+    public void Endless_loops_keep_playing_until_killed()
     {
         var t = node.DoRotate(360, 1).SetEase(Ease.Linear).SetLoops(-1);
         host.RunFrames(250);
@@ -95,7 +95,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void PreparedTweenPlaysForwardAndBackwards()
+    public void Prepared_tween_plays_forward_and_backwards()
     {
         var t = node.DoAnchorPosY(100, 0.4f).SetEase(Ease.Linear).SetAutoKill(false);
         t.Pause();
@@ -124,7 +124,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void SequencesChainAndPlaceTweensAndCallbacks()
+    public void Sequences_chain_and_place_tweens_and_callbacks()
     {
         var log = new List<string>();
         var s = Tweens.Sequence()
@@ -151,7 +151,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ASequenceJumpedToItsEndGivesTheSameValues()
+    public void A_sequence_jumped_to_its_end_gives_the_same_values()
     {
         var s = Tweens.Sequence()
             .Append(node.DoAnchorPosX(100, 0.5f))
@@ -163,7 +163,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ASequencePlayedBackwardsRestoresEachStep()
+    public void A_sequence_played_backwards_restores_each_step()
     {
         var s = Tweens.Sequence()
             .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear))
@@ -179,7 +179,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void FadesReachImagesLabelsAndGroups()
+    public void Fades_reach_images_labels_and_groups()
     {
         var img = node.AddComponent<Image>();
         var child = new Node("c");
@@ -200,7 +200,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void MovesInScreenPixels()
+    public void Moves_in_screen_pixels()
     {
         var canvasHost = new HeadlessHost(1080, 1920);
         var n = new Node("n");
@@ -212,7 +212,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void FailingCallbacksAreLoggedNotThrown()
+    public void Failing_callbacks_are_logged_not_thrown()
     {
         using var capture = Log.Capture();
         node.DoScale(2, 0.05f).OnComplete(() => throw new InvalidOperationException("bad callback"));
@@ -222,7 +222,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenWhoseSetterFailsIsKilledAndTheOthersPlayOn()
+    public void A_tween_whose_setter_fails_is_killed_and_the_others_play_on()
     {
         using var capture = Log.Capture();
         int calls = 0;
@@ -238,7 +238,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void FromJumpsToTheGivenValueAndPlaysBack()
+    public void From_jumps_to_the_given_value_and_plays_back()
     {
         node.AnchoredPosition = new Vec2(30, 0);
         node.DoAnchorPosX(-70, 1).SetEase(Ease.Linear).From();
@@ -250,7 +250,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void JoinStartsWithTheLastAppendedTween()
+    public void Join_starts_with_the_last_appended_tween()
     {
         var other = new Node("o");
         host.Root.AddChild(other);
@@ -265,7 +265,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ASequenceLoopsFromItsStartEachTime()
+    public void A_sequence_loops_from_its_start_each_time()
     {
         int firstDone = 0;
         Tweens.Sequence()
@@ -281,7 +281,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void GotoAppliesTheValueAtThatTime()
+    public void Goto_applies_the_value_at_that_time()
     {
         var t = node.DoAnchorPosX(100, 2).SetEase(Ease.Linear).SetAutoKill(false);
         t.Goto(0.5f);

@@ -10,8 +10,6 @@ namespace MahjongTamberlo.Game.Tests.App;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    readonly string _previousRoot = Resources.Root;
-
     /// <param name="timeTable">The time table file as it stands, in place of one made from <paramref name="threeStarTimes"/>.</param>
     public GameApp(int[]? threeStarTimes = null, string? timeTable = null)
     {
@@ -26,6 +24,9 @@ public sealed class GameApp : IDisposable
     }
 
     public FreshGame Game { get; }
+
+    /// <summary>Every analytics report of this app, over relaunches.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
 
     public HeadlessHost Host { get; private set; } = null!;
 
@@ -59,6 +60,8 @@ public sealed class GameApp : IDisposable
         Messenger.Cleanup();
         UIControl.gUIControl = null;
         CurrentTopDialog.Instance.mCurrentTopDialog = null;
+        // Given before the controller starts, so its own start-up keeps this list.
+        AnalyticsManager.Instance.Init([Analytics]);
         Host = new HeadlessHost();
         Host.Loop.MakeCurrent();
         Control = GameScene.Build(Host.Root);
@@ -108,9 +111,6 @@ public sealed class GameApp : IDisposable
     public void Dispose()
     {
         Control.Node.Destroy();
-        Messenger.Cleanup();
-        UIControl.gUIControl = null;
-        Resources.Root = _previousRoot;
         Game.Dispose();
     }
 }

@@ -8,9 +8,6 @@ namespace MahjongTamberlo.Game.Tests.App;
 public sealed class UIButtonTests : IDisposable
 {
     private readonly FreshGame _game = new();
-    private readonly string _previousRoot = Resources.Root;
-    private readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    private readonly RuntimePlatform _previousPlatform = Platform.Current;
     private readonly SilentAudioBackend _backend = new();
     private readonly HeadlessHost _host = new();
 
@@ -23,13 +20,7 @@ public sealed class UIButtonTests : IDisposable
         Platform.Current = RuntimePlatform.Desktop;
     }
 
-    public void Dispose()
-    {
-        Engine.Audio.Backend = _previousBackend;
-        Platform.Current = _previousPlatform;
-        Resources.Root = _previousRoot;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData("", "Sound/btn_click.mp3")]

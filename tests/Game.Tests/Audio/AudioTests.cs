@@ -7,10 +7,6 @@ namespace MahjongTamberlo.Game.Tests.Audio;
 public sealed class AudioTests : IDisposable
 {
     readonly FreshGame _game = new();
-    readonly string _previousRoot = Resources.Root;
-    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    readonly RuntimePlatform _previousPlatform = Platform.Current;
-    readonly Func<double> _previousClock = AudioClock.Now;
     readonly SilentAudioBackend _backend;
     double _now;
 
@@ -25,14 +21,7 @@ public sealed class AudioTests : IDisposable
         Engine.Audio.Backend = _backend;
     }
 
-    public void Dispose()
-    {
-        Engine.Audio.Backend = _previousBackend;
-        Platform.Current = _previousPlatform;
-        Resources.Root = _previousRoot;
-        AudioClock.Now = _previousClock;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(RuntimePlatform.Android)]

@@ -43,20 +43,10 @@ internal sealed class RecordingScreen : IBoardScreen
     public string AnalyticsLevelValue => "Normal_105";
 }
 
-internal sealed class RecordingAnalytics : AnalyticsAbstract
-{
-    public readonly List<(string, string)> Events = new();
-    public override void OnEvent(string eventName, Dictionary<string, string> values) =>
-        Events.Add((eventName, values[eventName]));
-}
-
 /// <summary>A fresh game with a headless engine, effect sounds on disk and a board built from tile places.</summary>
 internal sealed class BoardScene : IDisposable
 {
     readonly FreshGame _game = new();
-    readonly string _previousRoot = Resources.Root;
-    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    readonly Func<double> _previousClock = AudioClock.Now;
 
     public readonly HeadlessHost Host = new() { FrameTime = 1.0 / 120.0 };
     public readonly SilentAudioBackend Audio;
@@ -101,10 +91,6 @@ internal sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        TileThemes.mSkins = null!;
-        Engine.Audio.Backend = _previousBackend;
-        AudioClock.Now = _previousClock;
-        Resources.Root = _previousRoot;
         _game.Dispose();
     }
 }

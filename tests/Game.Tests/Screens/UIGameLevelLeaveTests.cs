@@ -57,7 +57,6 @@ public sealed class UIGameLevelLeaveTests
             app.Host.RunSeconds(0.6);
         }
         app.Host.RunSeconds(1.5);
-        int finishes = app.Game.Lines.Count(l => l.Text.Contains("FinishLevel", StringComparison.Ordinal));
         app.TakeOnePair();
         Assert.True(app.Board.Model.IsCleared);
         app.Host.RunSeconds(0.1);
@@ -66,12 +65,14 @@ public sealed class UIGameLevelLeaveTests
         Assert.False(app.Screen.mWin);
         Assert.Null(app.Control.uiLevelWin);
         Assert.Equal(0, app.Board.FlightsUnderWay);
+        Assert.Equal(0, app.Analytics.Count("FinishLevel 0"));
 
         ComeBack(app);
         Assert.True(app.Host.RunUntil(() => app.Control.uiLevelWin is { } w && Node.IsAlive(w.Node) && w.mDialogButtonClickReady, 5),
             "the result pop-up never came");
         Assert.True(app.Screen.mWin);
-        Assert.Equal(finishes + 1, app.Game.Lines.Count(l => l.Text.Contains("FinishLevel", StringComparison.Ordinal)));
+        Assert.Equal(1, app.Analytics.Count("FinishLevel 0"));
+        Assert.Equal(1, app.Analytics.Count("Event level_complete"));
         Assert.Equal(0, Effects(app));
     }
 }
