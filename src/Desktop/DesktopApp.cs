@@ -88,7 +88,7 @@ internal static class DesktopApp
             host.AfterFrame = frame =>
             {
                 if (frame == 1)
-                    Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    Log.Info($"First frame presented {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;

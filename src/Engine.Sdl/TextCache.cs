@@ -1,3 +1,4 @@
+using System.Globalization;
 using SDL;
 using static SDL.SDL3;
 
@@ -68,8 +69,8 @@ internal sealed unsafe class TextCache : IDisposable
             for (int i = 0; i < spans.Count; i++)
             {
                 var s = spans[i];
-                sb.Append(s.R.ToString("R")).Append(',').Append(s.G.ToString("R")).Append(',').Append(s.B.ToString("R"))
-                  .Append(',').Append(s.A.ToString("R")).Append('\u0001').Append(s.Text).Append('\u0002');
+                sb.Append(s.R.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(s.G.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(s.B.ToString("R", CultureInfo.InvariantCulture))
+                  .Append(',').Append(s.A.ToString("R", CultureInfo.InvariantCulture)).Append('\u0001').Append(s.Text).Append('\u0002');
             }
             content = sb.ToString();
         }

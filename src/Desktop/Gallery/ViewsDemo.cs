@@ -319,7 +319,7 @@ public sealed class DemoPopup : UIFloatDialog
 {
     public ViewsDemo? Demo { get; set; }
 
-    public Label? title;
+    public Label? title { get; set; }
 
     public void OpenAnother() => Demo?.OpenPopup();
 
@@ -356,7 +356,7 @@ public sealed class DemoPopup : UIFloatDialog
 /// <summary>A list row that dims while it is out of view.</summary>
 public sealed class DemoItem : UIItem
 {
-    public Label? label;
+    public Label? label { get; set; }
 
     public bool InView { get; private set; }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using MahjongTamberlo.Engine;
 
-namespace MahjongTamberlo.Engine.Tests.Loop;
+namespace MahjongTamberlo.Engine.Tests.Frames;
 
 public class FrameLoopTests
 {

@@ -1,14 +1,14 @@
 using System.Collections;
 using MahjongTamberlo.Engine;
 
-namespace MahjongTamberlo.Engine.Tests.Loop;
+namespace MahjongTamberlo.Engine.Tests.Frames;
 
 public class RoutineTests
 {
-    private readonly HeadlessHost host = new();
-    private readonly List<string> log = new();
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _log = new();
 
-    private void Mark(string what) => log.Add($"{what}@{host.Loop.FrameCount}");
+    private void Mark(string what) => _log.Add($"{what}@{_host.Loop.FrameCount}");
 
     [Fact]
     public void Runs_to_the_first_yield_at_once_then_one_step_per_frame()
@@ -21,11 +21,11 @@ public class RoutineTests
             yield return null;
             Mark("c");
         }
-        host.RunFrames(1);
-        var h = host.Loop.StartRoutine(R());
-        Assert.Equal(new[] { "a@1" }, log);
-        host.RunFrames(3);
-        Assert.Equal(new[] { "a@1", "b@2", "c@3" }, log);
+        _host.RunFrames(1);
+        var h = _host.Loop.StartRoutine(R());
+        Assert.Equal(new[] { "a@1" }, _log);
+        _host.RunFrames(3);
+        Assert.Equal(new[] { "a@1", "b@2", "c@3" }, _log);
         Assert.False(h.IsRunning);
     }
 
@@ -41,29 +41,29 @@ public class RoutineTests
             yield return new WaitForSeconds((float)seconds);
             Mark("done");
         }
-        host.Loop.StartRoutine(R());
-        host.RunFrames(frame - 1);
-        Assert.Empty(log);
-        host.RunFrames(1);
-        Assert.Equal(new[] { $"done@{frame}" }, log);
+        _host.Loop.StartRoutine(R());
+        _host.RunFrames(frame - 1);
+        Assert.Empty(_log);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { $"done@{frame}" }, _log);
     }
 
     [Fact]
     public void End_of_frame_runs_after_the_frame_was_drawn()
     {
         var n = new Node("n");
-        host.Root.AddChild(n);
+        _host.Root.AddChild(n);
         n.AddComponent<Image>();
         int drawnWhenResumed = -1;
         IEnumerator R()
         {
             yield return new WaitForEndOfFrame();
-            drawnWhenResumed = host.DrawList.Count;
+            drawnWhenResumed = _host.DrawList.Count;
             Mark("eof");
         }
-        host.Loop.StartRoutine(R());
-        host.RunFrames(1);
-        Assert.Equal(new[] { "eof@1" }, log);
+        _host.Loop.StartRoutine(R());
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "eof@1" }, _log);
         Assert.Equal(1, drawnWhenResumed);
     }
 
@@ -79,10 +79,10 @@ public class RoutineTests
                 steps++;
             }
         }
-        host.Loop.StartRoutine(R());
-        host.RunSeconds(1);
+        _host.Loop.StartRoutine(R());
+        _host.RunSeconds(1);
         Assert.Equal(50, steps);
-        Assert.Equal(50, host.Loop.FixedStepCount);
+        Assert.Equal(50, _host.Loop.FixedStepCount);
     }
 
     [Fact]
@@ -96,12 +96,12 @@ public class RoutineTests
             yield return new WaitUntil(() => flag);
             Mark("flag");
         }
-        host.Loop.StartRoutine(R());
-        Assert.Equal(new[] { "passed@0" }, log);
-        host.RunFrames(5);
+        _host.Loop.StartRoutine(R());
+        Assert.Equal(new[] { "passed@0" }, _log);
+        _host.RunFrames(5);
         flag = true;
-        host.RunFrames(1);
-        Assert.Equal(new[] { "passed@0", "flag@6" }, log);
+        _host.RunFrames(1);
+        Assert.Equal(new[] { "passed@0", "flag@6" }, _log);
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public class RoutineTests
         {
             yield return Inner("inner", 2);
             Mark("after-inner");
-            var other = host.Loop.StartRoutine(Inner("other", 3));
+            var other = _host.Loop.StartRoutine(Inner("other", 3));
             yield return other;
             Mark("after-other");
         }
-        host.Loop.StartRoutine(Outer());
-        host.RunFrames(6);
-        Assert.Equal(new[] { "inner@2", "after-inner@2", "other@5", "after-other@5" }, log);
+        _host.Loop.StartRoutine(Outer());
+        _host.RunFrames(6);
+        Assert.Equal(new[] { "inner@2", "after-inner@2", "other@5", "after-other@5" }, _log);
     }
 
     [Fact]
@@ -137,11 +137,11 @@ public class RoutineTests
             }
             finally { cleaned = true; }
         }
-        var h = host.Loop.StartRoutine(R());
-        host.RunFrames(2);
+        var h = _host.Loop.StartRoutine(R());
+        _host.RunFrames(2);
         h.Stop();
-        host.RunFrames(2);
-        Assert.Equal(3, log.Count);
+        _host.RunFrames(2);
+        Assert.Equal(3, _log.Count);
         Assert.False(h.IsRunning);
         Assert.True(cleaned);
     }
@@ -155,8 +155,8 @@ public class RoutineTests
             throw new InvalidOperationException("boom");
         }
         using var capture = Log.Capture();
-        var h = host.Loop.StartRoutine(R());
-        host.RunFrames(3);
+        var h = _host.Loop.StartRoutine(R());
+        _host.RunFrames(3);
         Assert.False(h.IsRunning);
         Assert.Contains(capture.Errors, l => l.Text.Contains("boom", StringComparison.Ordinal));
     }
@@ -165,17 +165,17 @@ public class RoutineTests
     public void A_yielded_tween_is_waited_for()
     {
         var n = new Node("n");
-        host.Root.AddChild(n);
+        _host.Root.AddChild(n);
         IEnumerator R()
         {
             yield return n.DoAnchorPosX(50, 0.5f);
             Mark("moved");
         }
-        host.Loop.StartRoutine(R());
-        host.RunSeconds(0.49);
-        Assert.Empty(log);
-        host.RunFrames(2); // tweens play after routines, so the routine goes on the frame after the end
-        Assert.Single(log);
+        _host.Loop.StartRoutine(R());
+        _host.RunSeconds(0.49);
+        Assert.Empty(_log);
+        _host.RunFrames(2); // tweens play after routines, so the routine goes on the frame after the end
+        Assert.Single(_log);
         Assert.Equal(50, n.AnchoredPosition.X);
     }
 
@@ -183,21 +183,21 @@ public class RoutineTests
     public void After_runs_the_action_once_at_its_time_and_not_once_its_node_is_hidden()
     {
         var n = new Node("n");
-        host.Root.AddChild(n);
+        _host.Root.AddChild(n);
         var image = n.AddComponent<Image>();
         image.After(0.5f, () => Mark("due"));
-        host.RunSeconds(0.45);
-        Assert.Empty(log);
-        host.RunSeconds(0.1);
-        Assert.Single(log);
-        host.RunSeconds(1);
-        Assert.Single(log);
+        _host.RunSeconds(0.45);
+        Assert.Empty(_log);
+        _host.RunSeconds(0.1);
+        Assert.Single(_log);
+        _host.RunSeconds(1);
+        Assert.Single(_log);
 
         image.After(0.5f, () => Mark("hidden"));
         n.SetActive(false);
-        host.RunSeconds(1);
+        _host.RunSeconds(1);
         n.SetActive(true);
-        host.RunSeconds(1);
-        Assert.Single(log);
+        _host.RunSeconds(1);
+        Assert.Single(_log);
     }
 }

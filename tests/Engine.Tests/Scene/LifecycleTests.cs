@@ -16,7 +16,7 @@ public class LifecycleTests
         public override void OnDisable() => Calls.Add("OnDisable");
         public override void OnDestroy() => Calls.Add("OnDestroy");
 
-        public IEnumerator Ticker(List<int> log)
+        public static IEnumerator Ticker(List<int> log)
         {
             for (int i = 0; ; i++)
             {
@@ -73,7 +73,7 @@ public class LifecycleTests
         host.Root.AddChild(n);
         var p = n.AddComponent<Probe>();
         var log = new List<int>();
-        var h = p.StartRoutine(p.Ticker(log));
+        var h = p.StartRoutine(Probe.Ticker(log));
 
         p.Enabled = false;
         host.RunFrames(2);
@@ -102,7 +102,7 @@ public class LifecycleTests
         var log = new List<int>();
         using var capture = Log.Capture();
 
-        var h = p.StartRoutine(p.Ticker(log));
+        var h = p.StartRoutine(Probe.Ticker(log));
 
         Assert.False(h.IsRunning);
         Assert.Empty(log);
@@ -119,7 +119,7 @@ public class LifecycleTests
         parent.AddChild(child);
         var p = child.AddComponent<Probe>();
         var log = new List<int>();
-        var routine = p.StartRoutine(p.Ticker(log));
+        var routine = p.StartRoutine(Probe.Ticker(log));
         bool completed = false, killed = false;
         var tween = child.DoAnchorPos(new Vec2(100, 0), 1).OnComplete(() => completed = true).OnKill(() => killed = true);
         host.RunFrames(3);
@@ -175,7 +175,7 @@ public class LifecycleTests
         broken.AddComponent<ThrowOnTeardown>();
         var lastProbe = last.AddComponent<Probe>();
         var ticks = new List<int>();
-        var routine = lastProbe.StartRoutine(lastProbe.Ticker(ticks));
+        var routine = lastProbe.StartRoutine(Probe.Ticker(ticks));
         host.RunFrames(1);
 
         using var log = Log.Capture();
@@ -203,7 +203,7 @@ public class LifecycleTests
         leaving.AddComponent<DestroySelfOnDisable>();
         var probe = next.AddComponent<Probe>();
         var ticks = new List<int>();
-        var routine = probe.StartRoutine(probe.Ticker(ticks));
+        var routine = probe.StartRoutine(Probe.Ticker(ticks));
         host.RunFrames(1);
 
         list.SetActive(false);

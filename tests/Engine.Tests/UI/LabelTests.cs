@@ -22,7 +22,7 @@ public class LabelTests
     {
         var parsed = Label.ParseRuns(text);
         Assert.Equal(runs, parsed.Select(r => r.Text));
-        Assert.Equal(colours, parsed.Select(r => r.Color is { } c ? c.ToRgba32().ToString("X8") : null));
+        Assert.Equal(colours, parsed.Select(r => r.Color is { } c ? c.ToRgba32().ToString("X8", System.Globalization.CultureInfo.InvariantCulture) : null));
     }
 
     [Fact]

@@ -6,10 +6,10 @@ namespace MahjongTamberlo.Game.Tests;
 public sealed class RecordingAnalytics : AnalyticsAbstract
 {
     /// <summary>Events with a value, as (name, value).</summary>
-    public readonly List<(string, string)> Events = new();
+    public List<(string, string)> Events { get; } = new();
 
     /// <summary>Every report as one line: "StartLevel 1", "FinishLevel 1", "FailLevel 1", "Event level_complete", ...</summary>
-    public readonly List<string> Reports = new();
+    public List<string> Reports { get; } = new();
 
     public override void StartLevel(string level01, string? level02) => Reports.Add("StartLevel " + level01);
     public override void FinishLevel(string level01, string? level02) => Reports.Add("FinishLevel " + level01);

@@ -29,7 +29,7 @@ public sealed class DataLevelCsvTests : IDisposable
         File.WriteAllText(file, text);
     }
 
-    DataLevelCsv Loaded()
+    static DataLevelCsv Loaded()
     {
         var csv = new DataLevelCsv();
         var routine = csv.InitLevelData();

@@ -58,7 +58,7 @@ internal sealed class ViewFixture : IDisposable
 }
 
 /// <summary>A view that writes down which of its hooks ran.</summary>
-internal class RecordingView : OrvView
+internal sealed class RecordingView : OrvView
 {
     public List<string> Calls { get; } = new();
 
