@@ -7,9 +7,9 @@ namespace MahjongTamberlo.Engine.Bench;
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private ManualClock clock = null!;
-    private EngineLoop loop = null!;
-    private Vec2 probe;
+    private ManualClock _clock = null!;
+    private EngineLoop _loop = null!;
+    private Vec2 _probe;
 
     [Params(false, true)]
     public bool Busy { get; set; }
@@ -17,9 +17,9 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        clock = new ManualClock();
+        _clock = new ManualClock();
         var canvas = new Canvas(1080, 1920);
-        loop = new EngineLoop(canvas, clock);
+        _loop = new EngineLoop(canvas, _clock);
         var board = new Node("board") { SizeDelta = new Vec2(700, 1000) };
         canvas.Root.AddChild(board);
         // 9 layers x 111 tiles, each tile an image, plus a label on every tenth: about 1,000 nodes.
@@ -43,14 +43,14 @@ public class FrameBenchmarks
         }
         if (Busy)
         {
-            for (int i = 0; i < 200; i++) loop.StartRoutine(Ticker());
+            for (int i = 0; i < 200; i++) _loop.StartRoutine(Ticker());
             int k = 0;
             foreach (var layer in board.Children)
                 foreach (var tile in layer.Children)
                     if (k++ % 5 == 0) tile.DoLocalMoveY(tile.LocalPosition.Y + 50, 1).SetLoops(-1, LoopType.Yoyo);
         }
-        probe = canvas.Root.Find("board/layer0/tile0")!.LocalToScreen(Vec2.Zero);
-        loop.Tick();
+        _probe = canvas.Root.Find("board/layer0/tile0")!.LocalToScreen(Vec2.Zero);
+        _loop.Tick();
     }
 
     private static IEnumerator Ticker()
@@ -70,26 +70,26 @@ public class FrameBenchmarks
     [Benchmark]
     public void Frame()
     {
-        clock.Advance(1.0 / 60);
-        loop.Tick();
+        _clock.Advance(1.0 / 60);
+        _loop.Tick();
     }
 
     [Benchmark]
-    public int DrawListOnly() => loop.BuildDrawList().Count;
+    public int DrawListOnly() => _loop.BuildDrawList().Count;
 
     [Benchmark]
-    public Node? HitTest() => loop.Raycast(probe);
+    public Node? HitTest() => _loop.Raycast(_probe);
 
     [Benchmark]
-    public Node? HitTestMiss() => loop.Raycast(new Vec2(5, 5));
+    public Node? HitTestMiss() => _loop.Raycast(new Vec2(5, 5));
 }
 
 /// <summary>The routine and tween phases alone, at scale.</summary>
 [MemoryDiagnoser]
 public class SchedulerBenchmarks
 {
-    private ManualClock clock = null!;
-    private EngineLoop loop = null!;
+    private ManualClock _clock = null!;
+    private EngineLoop _loop = null!;
 
     [Params(1000)]
     public int Count { get; set; }
@@ -98,7 +98,7 @@ public class SchedulerBenchmarks
     public void SetupRoutines()
     {
         Make();
-        for (int i = 0; i < Count; i++) loop.StartRoutine(Waiter(i));
+        for (int i = 0; i < Count; i++) _loop.StartRoutine(Waiter(i));
     }
 
     [GlobalSetup(Target = nameof(Tweens))]
@@ -108,15 +108,15 @@ public class SchedulerBenchmarks
         for (int i = 0; i < Count; i++)
         {
             var n = new Node("n");
-            loop.Canvas.Root.AddChild(n);
+            _loop.Canvas.Root.AddChild(n);
             n.DoScale(2, 1).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         }
     }
 
     private void Make()
     {
-        clock = new ManualClock();
-        loop = new EngineLoop(new Canvas(720, 1280), clock);
+        _clock = new ManualClock();
+        _loop = new EngineLoop(new Canvas(720, 1280), _clock);
     }
 
     private static IEnumerator Waiter(int i)
@@ -131,14 +131,14 @@ public class SchedulerBenchmarks
     [Benchmark]
     public void Routines()
     {
-        clock.Advance(1.0 / 60);
-        loop.Tick();
+        _clock.Advance(1.0 / 60);
+        _loop.Tick();
     }
 
     [Benchmark]
     public void Tweens()
     {
-        clock.Advance(1.0 / 60);
-        loop.Tick();
+        _clock.Advance(1.0 / 60);
+        _loop.Tick();
     }
 }

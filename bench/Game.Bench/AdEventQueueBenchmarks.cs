@@ -25,7 +25,7 @@ public class AdEmptyTickBenchmarks
 [Config(typeof(Config))]
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, warmupCount: 5, iterationCount: 40, invocationCount: 1)]
-public class AdEventBurstBenchmarks
+public class AdEventBurstBenchmarks : IDisposable
 {
     private const int Threads = 8;
     private const int Total = 100_000;
@@ -81,5 +81,11 @@ public class AdEventBurstBenchmarks
         foreach (Thread w in _workers)
             w.Join();
         return _ticks;
+    }
+
+    public void Dispose()
+    {
+        _go.Dispose();
+        GC.SuppressFinalize(this);
     }
 }

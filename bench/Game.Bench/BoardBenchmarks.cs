@@ -97,7 +97,8 @@ public class BoardStillFrameBenchmarks
         Log.Enabled = false;
         GameRandom.Seed(99);
         TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
-        TileThemes.ThemeOverride = 0;
+        // A store of its own, on the first theme: a benchmark never reads the player's.
+        PlayerPrefs.Store = PreferencesStore.InMemory();
         _host = new HeadlessHost();
         _host.Loop.MakeCurrent();
         var board = MahjongBoard.Build(_host.Root, new StillScreen());

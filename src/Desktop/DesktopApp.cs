@@ -48,16 +48,18 @@ internal static class DesktopApp
         {
             "ios" => RuntimePlatform.IPhonePlayer,
             "desktop" => RuntimePlatform.Desktop,
-            _ => RuntimePlatform.Android,
+            "android" => RuntimePlatform.Android,
+            _ => Platform.Current,
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
         Orv.AnalyticsRecorder.CollectorOption = options.AnalyticsCollector;
 
-        // Skia's start-up, and a first compile of the engine's frame on a headless copy of the gallery's index,
-        // run beside the window's start-up (each costs about as long as opening the window).
+        // Skia's start-up with the game's two fonts runs beside the window's start-up (each costs about as long as
+        // opening the window); nothing waits for it, the rasterizer locks its font table.
         var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
-        _ = rasterizer.Preload(Gallery.Kit.Font, Gallery.Kit.BoldFont);
-        var warmUp = Task.Run(WarmUp);
+        _ = rasterizer.Preload(UiKit.Font, UiKit.BoldFont);
+        // The gallery plays on a store of its own: its board must not spend the player's hints.
+        if (options.Scene is not null) PlayerPrefs.Store = PreferencesStore.InMemory();
 
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
@@ -69,8 +71,6 @@ internal static class DesktopApp
             Y = remembered?.Y,
             FitToDisplay = remembered is null,
         });
-        // The warm-up touches the same static caches as the scene about to be built: let it finish first.
-        warmUp.Wait();
         Log.Info($"Window: {window.SizeInPoints.Width}x{window.SizeInPoints.Height} points, {window.SizeInPixels.Width}x{window.SizeInPixels.Height} pixels, renderer {window.RendererName}, vsync {(window.VSyncEnabled ? "on" : "off")}");
 
         var audio = SdlAudioBackend.Create();
@@ -89,7 +89,7 @@ internal static class DesktopApp
             host.AfterFrame = frame =>
             {
                 if (frame == 1)
-                    Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    Log.Info($"First frame presented {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;
@@ -124,20 +124,6 @@ internal static class DesktopApp
         {
             Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
-        }
-    }
-
-    private static void WarmUp()
-    {
-        try
-        {
-            var host = new HeadlessHost(540, 960);
-            GalleryScenes.Open(host.Loop, GalleryScenes.Default);
-            host.RunFrames(2);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Warm-up failed: " + e.Message);
         }
     }
 

@@ -27,7 +27,8 @@ public sealed class DesktopOptions
           --data-dir DIR        where the preferences store, window.json and the log live (default:
                                 $MAHJONG_TAMBERLO_DATA, else $XDG_DATA_HOME/mahjong-tamberlo,
                                 else ~/.local/share/mahjong-tamberlo)
-          --platform NAME       the platform the game behaves as: android, ios or desktop (default android)
+          --platform NAME       the platform the game behaves as: android, ios or desktop (default
+                                $MAHJONG_TAMBERLO_PLATFORM, else android)
           --seed N              seed of the shared random generator
           --frames N            quit after N frames
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit

@@ -9,6 +9,7 @@ namespace MahjongTamberlo.Desktop;
 /// </summary>
 public interface IGameApp
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "No Visual Basic caller; the loop is what it is.")]
     void Start(EngineLoop loop);
 
     /// <summary>A key by SDL's name ("H", "Space"); true when the game used it.</summary>

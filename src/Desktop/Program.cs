@@ -11,6 +11,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        Platform.Identify(ProductIdentity.Value);
         var options = DesktopOptions.Parse(args, out string error);
         if (options is null)
         {

@@ -3,16 +3,22 @@ using static SDL.SDL3;
 
 namespace MahjongTamberlo.Engine.Sdl;
 
-/// <summary>Where a picture's pixels are on the GPU: a texture and the part of it that is the picture (UVs).</summary>
-internal sealed unsafe class PictureTexture
+/// <summary>
+/// Where a cached drawing's pixels are on the GPU: a texture, the part of it that is the drawing (UVs), and the
+/// atlas page it shares, if any (a texture of its own otherwise).
+/// </summary>
+internal unsafe class AtlasEntry
 {
     public SDL_Texture* Texture;
     public int Width;
     public int Height;
-    public float U0, V0, U1, V1;
+    public float U0, V0, U1 = 1, V1 = 1;
     public AtlasPage? Page;
     public long LastFrame;
 }
+
+/// <summary>A picture's place on the GPU.</summary>
+internal sealed class PictureTexture : AtlasEntry;
 
 /// <summary>One shared texture that small pictures are packed into, shelf by shelf.</summary>
 internal sealed unsafe class AtlasPage
@@ -31,6 +37,18 @@ internal sealed unsafe class AtlasPage
         SDL_SetTextureBlendMode(tex, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(tex, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         return tex;
+    }
+
+    /// <summary>Destroys every texture of an atlas (the entries' own ones and the pages) and forgets them all.</summary>
+    public static void ReleaseAll<TKey, TEntry>(Dictionary<TKey, TEntry?> entries, List<AtlasPage> pages)
+        where TKey : notnull
+        where TEntry : AtlasEntry
+    {
+        foreach (var e in entries.Values)
+            if (e is { Page: null }) SDL_DestroyTexture(e.Texture);
+        foreach (var p in pages) SDL_DestroyTexture(p.Texture);
+        entries.Clear();
+        pages.Clear();
     }
 
     /// <summary>The first page with room for a w x h block, or null.</summary>
@@ -231,12 +249,5 @@ internal sealed unsafe class PictureAtlas : IDisposable
         return n;
     }
 
-    public void Dispose()
-    {
-        foreach (var e in _entries.Values)
-            if (e is { Page: null }) SDL_DestroyTexture(e.Texture);
-        foreach (var p in _pages) SDL_DestroyTexture(p.Texture);
-        _entries.Clear();
-        _pages.Clear();
-    }
+    public void Dispose() => AtlasPage.ReleaseAll(_entries, _pages);
 }

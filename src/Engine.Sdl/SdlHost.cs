@@ -66,6 +66,7 @@ public sealed unsafe class SdlHost
     public void RequestQuit() => _quit = true;
 
     /// <summary>Ends the run from another thread: a quit event wakes the loop even while it waits.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the host that runs; SDL's queue is process-wide, the call is the host's.")]
     public void RequestQuitFromAnyThread()
     {
         var ev = new SDL_Event();

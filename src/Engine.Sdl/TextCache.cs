@@ -1,3 +1,4 @@
+using System.Globalization;
 using SDL;
 using static SDL.SDL3;
 
@@ -10,16 +11,11 @@ namespace MahjongTamberlo.Engine.Sdl;
 /// </remarks>
 internal readonly record struct TextKey(string Content, float R, float G, float B, float A, string Font, int SizeQ, int WidthQ, int HeightQ, TextPlacement Placement, bool Wrap);
 
-internal sealed unsafe class TextEntry
+/// <summary>A label's place on the GPU, with the offset of its pixels from the label's box.</summary>
+internal sealed class TextEntry : AtlasEntry
 {
-    public SDL_Texture* Texture;
-    public int Width;
-    public int Height;
     public int OffsetX;
     public int OffsetY;
-    public float U0, V0, U1 = 1, V1 = 1;
-    public AtlasPage? Page;
-    public long LastFrame;
     public long Bytes => Page is null ? (long)Width * Height * 4 : 0;
 }
 
@@ -73,8 +69,8 @@ internal sealed unsafe class TextCache : IDisposable
             for (int i = 0; i < spans.Count; i++)
             {
                 var s = spans[i];
-                sb.Append(s.R.ToString("R")).Append(',').Append(s.G.ToString("R")).Append(',').Append(s.B.ToString("R"))
-                  .Append(',').Append(s.A.ToString("R")).Append('\u0001').Append(s.Text).Append('\u0002');
+                sb.Append(s.R.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(s.G.ToString("R", CultureInfo.InvariantCulture)).Append(',').Append(s.B.ToString("R", CultureInfo.InvariantCulture))
+                  .Append(',').Append(s.A.ToString("R", CultureInfo.InvariantCulture)).Append('\u0001').Append(s.Text).Append('\u0002');
             }
             content = sb.ToString();
         }
@@ -182,11 +178,7 @@ internal sealed unsafe class TextCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values)
-            if (e is { Page: null }) SDL_DestroyTexture(e.Texture);
-        foreach (var p in _pages) SDL_DestroyTexture(p.Texture);
-        _entries.Clear();
-        _pages.Clear();
+        AtlasPage.ReleaseAll(_entries, _pages);
         _solo = 0;
         _soloBytes = 0;
     }

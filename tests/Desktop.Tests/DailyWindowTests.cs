@@ -16,12 +16,11 @@ public sealed class DailyWindowTests : IDisposable
     static readonly int[] Solved = [1, 2, 3, 5, 8, 9, 10, 12, 13];
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-dailywin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = Resources.Root;
+    private readonly TestState _state = new();
     private readonly PreferencesStore _store;
 
     public DailyWindowTests()
     {
-        ResetSingletons();
         string assets = Path.Combine(_dir, "assets");
         Directory.CreateDirectory(assets);
         string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
@@ -57,20 +56,9 @@ public sealed class DailyWindowTests : IDisposable
         Enumerable.Range(0, 4).SelectMany(r => Enumerable.Range(0, 4).Select(c => (0, 2 * r, 2 * c + shift)))
             .Concat(Enumerable.Range(0, 2).SelectMany(r => Enumerable.Range(0, 2).Select(c => (1, 2 * r + 3, 2 * c + 3 + shift)))));
 
-    /// <summary>
-    /// Other window tests of this process leave their record owners alive; the calendar must be read from this
-    /// test's store, so the singletons start over as in a new process (the game's own test hook, not public).
-    /// </summary>
-    static void ResetSingletons() =>
-        typeof(Singleton).GetMethod("ResetAllForTests", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-            .Invoke(null, null);
-
     public void Dispose()
     {
-        ResetSingletons();
-        TimeSource.Reset();
-        Resources.Root = _previousRoot;
-        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _state.Dispose();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }

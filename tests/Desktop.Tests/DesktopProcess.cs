@@ -39,13 +39,20 @@ internal static class DesktopProcess
                 else psi.Environment[k] = v;
             }
         using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
+        // Both pipes drain on threads of their own, so a full pipe never stalls the child.
+        string stdout = "", stderr = "";
+        var outReader = new Thread(() => stdout = p.StandardOutput.ReadToEnd());
+        var errReader = new Thread(() => stderr = p.StandardError.ReadToEnd());
+        outReader.Start();
+        errReader.Start();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"mahjong-tamberlo {string.Join(' ', args)} did not finish; stderr: {stderr.Result}");
+            errReader.Join();
+            throw new TimeoutException($"mahjong-tamberlo {string.Join(' ', args)} did not finish; stderr: {stderr}");
         }
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        outReader.Join();
+        errReader.Join();
+        return new Result(p.ExitCode, stdout, stderr);
     }
 }

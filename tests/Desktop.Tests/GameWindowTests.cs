@@ -15,7 +15,7 @@ namespace MahjongTamberlo.Desktop.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-gamewin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = Resources.Root;
+    private readonly TestState _state = new();
     private readonly PreferencesStore _store;
 
     public GameWindowTests()
@@ -32,10 +32,6 @@ public sealed class GameWindowTests : IDisposable
         File.WriteAllText(Path.Combine(assets, "Level", "normal", "level.txt"), Pyramid + "\n" + Pyramid + "\n");
         File.WriteAllText(Path.Combine(assets, "Level", "time", "NormalLevelTime.txt"), "150,240\n150,240\n");
         Resources.Root = assets;
-        // Each test starts a game of its own: nothing of an earlier one may answer for it.
-        Singleton.ResetAllForTests();
-        Orv.Messenger.Cleanup();
-        UIControl.gUIControl = null;
         _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
         PlayerPrefs.Store = _store;
     }
@@ -53,11 +49,7 @@ public sealed class GameWindowTests : IDisposable
 
     public void Dispose()
     {
-        Singleton.ResetAllForTests();
-        Orv.Messenger.Cleanup();
-        UIControl.gUIControl = null;
-        Resources.Root = _previousRoot;
-        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _state.Dispose();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }
@@ -156,7 +148,7 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(px.R > 200 && px.G > 140 && px.B < 190 && px.R - px.B > 60, $"a lit star at the middle slot, got {px}");
     }
 
-    private (SdlWindow Window, EngineLoop Loop, SdlRenderer Renderer, ManualClock Clock, UIControl Control) OpenGame()
+    private static (SdlWindow Window, EngineLoop Loop, SdlRenderer Renderer, ManualClock Clock, UIControl Control) OpenGame()
     {
         DesktopProcess.UseOffscreenVideoInProcess();
         var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });

@@ -15,6 +15,8 @@ public sealed class InProcessWindowTests
 {
     private sealed class Rig : IDisposable
     {
+        private readonly TestState _state = new();
+
         public SdlWindow Window { get; }
         public EngineLoop Loop { get; }
         public SdlRenderer Renderer { get; }
@@ -60,6 +62,7 @@ public sealed class InProcessWindowTests
         {
             Renderer.Dispose();
             Window.Dispose();
+            _state.Dispose();
         }
     }
 

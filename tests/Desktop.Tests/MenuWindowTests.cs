@@ -17,27 +17,20 @@ namespace MahjongTamberlo.Desktop.Tests;
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-menuwin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = Resources.Root;
+    private readonly TestState _state = new();
     private readonly PreferencesStore _store;
 
     public MenuWindowTests()
     {
         Resources.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         Directory.CreateDirectory(_dir);
-        Singleton.ResetAllForTests();
         _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
         PlayerPrefs.Store = _store;
-        Messenger.Cleanup();
-        UIControl.gUIControl = null;
     }
 
     public void Dispose()
     {
-        Singleton.ResetAllForTests();
-        Messenger.Cleanup();
-        UIControl.gUIControl = null;
-        Resources.Root = _previousRoot;
-        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _state.Dispose();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }

@@ -145,6 +145,18 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void The_executable_names_its_data_folder_and_the_gallery_leaves_the_players_store_alone()
+    {
+        string data = Path.Combine(_dir, "portable");
+        string png = Path.Combine(_dir, "board.png");
+        var r = DesktopProcess.Run(["--scene", "board", "--frames", "5", "--screenshot", png],
+            new Dictionary<string, string?> { ["MAHJONG_TAMBERLO_DATA"] = data });
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.True(File.Exists(Path.Combine(data, "game.log")), "the log goes to the folder the variable names");
+        Assert.False(File.Exists(Path.Combine(data, PlayerPrefs.DefaultFileName)), "the gallery wrote the player's store");
+    }
+
+    [Fact]
     public void Without_a_display_it_exits_with_2_and_says_why()
     {
         var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "data")], new Dictionary<string, string?>

@@ -12,7 +12,7 @@ namespace MahjongTamberlo.Desktop.Tests;
 public sealed class ShopWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "mt-shopwin-" + Guid.NewGuid().ToString("N"));
-    private readonly string _previousRoot = Resources.Root;
+    private readonly TestState _state = new();
     private readonly PreferencesStore _store;
 
     public ShopWindowTests()
@@ -32,20 +32,7 @@ public sealed class ShopWindowTests : IDisposable
 
     public void Dispose()
     {
-        // The records outlive this test in the process: the next game must deal with the first theme again.
-        for (int i = 1; i < DataTheme.ThemeCount; i++)
-            DataTheme.Instance.SetDataTheme(i, DataTheme.Locked);
-        DataTheme.Instance.SetDataTheme(0, DataTheme.InUse);
-        // The level files are read once per process: the next scene reads its own.
-        DataLevelCsv.Instance.normalLevelData.Clear();
-        DataLevelCsv.Instance.dailyLevelData.Clear();
-        DataLevelCsv.Instance.normalLevelTime.Clear();
-        // Nor may the next scene stack its pop-ups on one of this scene's, or hear this controller on the bus.
-        global::Orv.CurrentTopDialog.Instance.mCurrentTopDialog = null;
-        global::Orv.Messenger.Cleanup();
-        UIControl.gUIControl = null;
-        Resources.Root = _previousRoot;
-        PlayerPrefs.Store = PreferencesStore.InMemory();
+        _state.Dispose();
         _store.Dispose();
         Directory.Delete(_dir, true);
     }

@@ -11,19 +11,19 @@ internal static class ClassicFaces
     public static IReadOnlyList<Action<SKCanvas, SKRect>> All()
     {
         var list = new List<Action<SKCanvas, SKRect>>();
-        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Dots(c, b, k); Index(c, k.ToString(), Blue); }); }
-        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Bamboo(c, b, k); Index(c, k.ToString(), Green); }); }
+        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Dots(c, b, k); Index(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Blue); }); }
+        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Bamboo(c, b, k); Index(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Green); }); }
         string[] nums = ["一", "二", "三", "四", "五", "六", "七", "八", "九"];
-        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Character(c, b, nums[k - 1]); Index(c, k.ToString(), Red); }); }
+        for (int n = 1; n <= 9; n++) { int k = n; list.Add((c, b) => { Character(c, b, nums[k - 1]); Index(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Red); }); }
         (string Glyph, string Letter)[] winds = [("東", "E"), ("南", "S"), ("西", "W"), ("北", "N")];
         foreach (var w in winds) list.Add((c, b) => { Big(c, b, w.Glyph, Ink); Index(c, w.Letter, Ink); });
         list.Add((c, b) => Big(c, b, "中", Red));
         list.Add((c, b) => Big(c, b, "發", Green));
         list.Add(WhiteDragon);
         (string E, string L)[] flowers = [("🌸", "梅"), ("🌷", "蘭"), ("🌻", "菊"), ("🎋", "竹")];
-        for (int i = 0; i < 4; i++) { var f = flowers[i]; int k = i + 1; list.Add((c, b) => { Bonus(c, b, f.E, f.L, Red); Index(c, k.ToString(), Red); }); }
+        for (int i = 0; i < 4; i++) { var f = flowers[i]; int k = i + 1; list.Add((c, b) => { Bonus(c, b, f.E, f.L, Red); Index(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Red); }); }
         (string E, string L)[] seasons = [("🌱", "春"), ("🍉", "夏"), ("🍁", "秋"), ("⛄", "冬")];
-        for (int i = 0; i < 4; i++) { var f = seasons[i]; int k = i + 1; list.Add((c, b) => { Bonus(c, b, f.E, f.L, Blue); Index(c, k.ToString(), Blue); }); }
+        for (int i = 0; i < 4; i++) { var f = seasons[i]; int k = i + 1; list.Add((c, b) => { Bonus(c, b, f.E, f.L, Blue); Index(c, k.ToString(System.Globalization.CultureInfo.InvariantCulture), Blue); }); }
         return list;
     }
 

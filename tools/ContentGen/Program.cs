@@ -62,20 +62,24 @@ internal static class Program
     }
 }
 
+/// <summary>The one finder of the source checkout, for the tools and their tests.</summary>
 internal static class RepoPaths
 {
-    /// <summary>The assets folder of the repository: found by walking up to the folder holding the solution.</summary>
-    public static string Assets()
+    public const string SolutionFile = "MahjongTamberlo.slnx";
+
+    /// <summary>The checkout's root: the first folder holding the solution, above the working folder or the program.</summary>
+    public static string Root()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
-            var d = new DirectoryInfo(start);
-            while (d != null)
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
             {
-                if (File.Exists(Path.Combine(d.FullName, "MahjongTamberlo.slnx"))) return Path.Combine(d.FullName, "assets");
-                d = d.Parent;
+                if (File.Exists(Path.Combine(d.FullName, SolutionFile))) return d.FullName;
             }
         }
-        throw new InvalidOperationException("cannot find MahjongTamberlo.slnx above the working folder; pass ASSETS_DIR");
+        throw new InvalidOperationException("cannot find " + SolutionFile + " above the working folder; pass ASSETS_DIR");
     }
+
+    /// <summary>The checkout's assets folder.</summary>
+    public static string Assets() => Path.Combine(Root(), "assets");
 }

@@ -20,7 +20,7 @@ public sealed class Layout
     public const int MaxCol = 32;
     public const int MaxRow = 14;
 
-    public readonly Place[] Tiles;
+    public Place[] Tiles { get; }
 
     public Layout(IEnumerable<Place> tiles)
     {

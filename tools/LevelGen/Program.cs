@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using MahjongTamberlo.Engine;
 
@@ -28,12 +29,12 @@ internal static class Program
         switch (args[0])
         {
             case "generate":
-                Output.Generate(new Generator(int.Parse(Option(args, "--seed") ?? Generator.DefaultSeed.ToString())), assets, Console.Out);
+                Output.Generate(new Generator(int.Parse(Option(args, "--seed") ?? Generator.DefaultSeed.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)), assets, Console.Out);
                 return 0;
             case "validate":
             {
                 var v = new Validator(assets);
-                int deals = int.Parse(Option(args, "--deals") ?? "200");
+                int deals = int.Parse(Option(args, "--deals") ?? "200", CultureInfo.InvariantCulture);
                 bool ok = v.Run(deals);
                 foreach (string e in v.Errors)
                     Console.WriteLine(e);
@@ -42,7 +43,7 @@ internal static class Program
             }
             case "preview" when args.Length >= 3:
             {
-                int n = int.Parse(args[1]);
+                int n = int.Parse(args[1], CultureInfo.InvariantCulture);
                 bool daily = args.Contains("--daily");
                 var v = new Validator(assets);
                 List<string> lines = v.Lines(daily ? Validator.DailyPath : Validator.NormalPath);
@@ -76,7 +77,7 @@ internal static class Program
             case "families" when args.Length >= 3:
             {
                 // Every shape family made for the target of one level, named, to judge the outlines.
-                int n = int.Parse(args[1]);
+                int n = int.Parse(args[1], CultureInfo.InvariantCulture);
                 var gen = new Generator();
                 var boards = new List<(string, Layout)>();
                 foreach (Shape shape in Shapes.All)
@@ -152,14 +153,14 @@ public static class Output
         for (int p = 0; p < 12; p++)
         {
             var boards = Enumerable.Range(p * 100, 100).Where(i => i < normal.Count)
-                .Select(i => ((i + 1).ToString() + (Ladder.IsGift(i % 100) ? " *" : ""), Layout.Parse(normal[i]))).ToList();
+                .Select(i => ((i + 1).ToString(CultureInfo.InvariantCulture) + (Ladder.IsGift(i % 100) ? " *" : ""), Layout.Parse(normal[i]))).ToList();
             Render.Sheet(boards, assets, Path.Combine(outDir, $"pack{p:00}-{Ladder.PackNames[p]}.png"));
         }
         // The gift levels side by side, to judge the showpieces.
         var gifts = Enumerable.Range(0, normal.Count).Where(i => Ladder.IsGift(i % 100)).ToList();
         for (int h = 0; h < 2; h++)
         {
-            var boards = gifts.Skip(h * 120).Take(120).Select(i => ((i + 1).ToString(), Layout.Parse(normal[i]))).ToList();
+            var boards = gifts.Skip(h * 120).Take(120).Select(i => ((i + 1).ToString(CultureInfo.InvariantCulture), Layout.Parse(normal[i]))).ToList();
             Render.Sheet(boards, assets, Path.Combine(outDir, $"gifts-{h + 1}.png"), 12);
         }
         for (int m = 0; m < 12; m++)
@@ -185,8 +186,8 @@ public static class Output
         {
             var r = Enumerable.Range(p * 100, 100).ToArray();
             var fill = r.Select(i => Layout.Parse(normal[i]).AreaUse()).Average();
-            string first10 = r.Take(10).Average(i => m[i].Score).ToString("F1"), last10 = r.Skip(90).Average(i => m[i].Score).ToString("F1");
-            sb.AppendLine($"| {p} | {Ladder.PackNames[p]} | {r.Min(i => m[i].Tiles)}-{r.Max(i => m[i].Tiles)} | {r.Min(i => m[i].Layers)}-{r.Max(i => m[i].Layers)} | {r.Average(i => m[i].FreeTiles):F1} | {r.Average(i => m[i].FreePairs):F2} | {r.Average(i => m[i].Scan):F2} | {100 * r.Average(i => m[i].StuckRate):F1} | {first10}..{last10}, {r.Average(i => m[i].Score):F1} | {r.Min(i => times[i][0])}-{r.Max(i => times[i][0])} | {r.Min(i => times[i][1])}-{r.Max(i => times[i][1])} | {100 * fill:F0} |");
+            string first10 = r.Take(10).Average(i => m[i].Score).ToString("F1", CultureInfo.InvariantCulture), last10 = r.Skip(90).Average(i => m[i].Score).ToString("F1", CultureInfo.InvariantCulture);
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| {p} | {Ladder.PackNames[p]} | {r.Min(i => m[i].Tiles)}-{r.Max(i => m[i].Tiles)} | {r.Min(i => m[i].Layers)}-{r.Max(i => m[i].Layers)} | {r.Average(i => m[i].FreeTiles):F1} | {r.Average(i => m[i].FreePairs):F2} | {r.Average(i => m[i].Scan):F2} | {100 * r.Average(i => m[i].StuckRate):F1} | {first10}..{last10}, {r.Average(i => m[i].Score):F1} | {r.Min(i => times[i][0])}-{r.Max(i => times[i][0])} | {r.Min(i => times[i][1])}-{r.Max(i => times[i][1])} | {100 * fill:F0} |");
         }
         sb.AppendLine();
         sb.AppendLine("Score by level, one row per pack (each character is the mean of five levels; ' ' low .. '#' high):");
@@ -202,7 +203,7 @@ public static class Output
                 double s = Enumerable.Range(p * 100 + g * 5, 5).Average(i => m[i].Score);
                 line.Append(ramp[(int)Math.Min(ramp.Length - 1, (s - lo) / (hi - lo + 1e-9) * ramp.Length)]);
             }
-            sb.AppendLine($"{Ladder.PackNames[p],-10} |{line}| {Enumerable.Range(p * 100, 100).Average(i => m[i].Score),5:F1}");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"{Ladder.PackNames[p],-10} |{line}| {Enumerable.Range(p * 100, 100).Average(i => m[i].Score),5:F1}");
         }
         sb.AppendLine("```");
         // Calibration on games the time table never saw: fresh seeds, same careful player.
@@ -210,10 +211,10 @@ public static class Output
         Parallel.For(0, normal.Count, i => fresh[i] = Measure.Of(Layout.Parse(normal[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 77, i)));
         int within = Enumerable.Range(0, normal.Count).Count(i => fresh[i].MedianSeconds <= times[i][0]);
         sb.AppendLine();
-        sb.AppendLine($"Three-star calibration: on {within} of {normal.Count} levels ({100.0 * within / normal.Count:F0} %) the median of {Measure.Games} fresh careful games is within the three-star time.");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Three-star calibration: on {within} of {normal.Count} levels ({100.0 * within / normal.Count:F0} %) the median of {Measure.Games} fresh careful games is within the three-star time.");
         var dm = daily.Select((d, i) => Measure.Of(Layout.Parse(d), 5, Generator.Mix(Generator.DefaultSeed, 6, i))).ToList();
         sb.AppendLine();
-        sb.AppendLine($"Daily boards: tiles {dm.Min(x => x.Tiles)}-{dm.Max(x => x.Tiles)}, layers {dm.Min(x => x.Layers)}-{dm.Max(x => x.Layers)}, score {dm.Min(x => x.Score):F1}-{dm.Max(x => x.Score):F1} (mean {dm.Average(x => x.Score):F1}).");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"Daily boards: tiles {dm.Min(x => x.Tiles)}-{dm.Max(x => x.Tiles)}, layers {dm.Min(x => x.Layers)}-{dm.Max(x => x.Layers)}, score {dm.Min(x => x.Score):F1}-{dm.Max(x => x.Score):F1} (mean {dm.Average(x => x.Score):F1}).");
         return sb.ToString();
     }
 }

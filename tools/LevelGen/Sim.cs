@@ -8,7 +8,7 @@ namespace MahjongTamberlo.LevelGen;
 /// </summary>
 public sealed class Sim
 {
-    public readonly Place[] Tiles;
+    public Place[] Tiles { get; }
     readonly int[][] _left, _right, _cover, _dependents;
     readonly int _n;
 

@@ -13,8 +13,10 @@ public sealed class Validator
     public const string DailyPath = "Level/daily/1.DailyChallenge";
     public const string TimePath = "Level/time/NormalLevelTime";
 
-    public readonly List<string> Errors = new();
-    public int Deals, FirstAttemptDeals, Layouts;
+    public List<string> Errors { get; } = new();
+    public int Deals { get; set; }
+    public int FirstAttemptDeals { get; set; }
+    public int Layouts { get; set; }
 
     readonly ResourceLibrary _res;
 

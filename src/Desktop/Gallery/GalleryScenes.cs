@@ -56,7 +56,7 @@ public static class GalleryScenes
     private static void BuildViews(Node root, GalleryNavigator nav)
     {
         nav.OwnsBackKey = true;
-        App.Demo.ViewsDemo.Build(root, () => nav.Open(Default));
+        ViewsDemo.Build(root, () => nav.Open(Default));
     }
 
     private static void BuildIndex(Node root, GalleryNavigator nav)
@@ -65,7 +65,7 @@ public static class GalleryScenes
         if (Kit.Art("UI/logo") is { } logo) Kit.Rect(Kit.Box(body, "Logo", 0, 455, 300, 150), Color.White, logo);
         else Kit.Text(Kit.Box(body, "Logo", 0, 455, 640, 60), "Engine gallery", 36, new Color(1, 1, 1, 0.75f));
         float y = 330;
-        Color[] colors = [Kit.Jade, Kit.JadeDark, Kit.Sky, Kit.Purple, Kit.Coral, Kit.Gold];
+        Color[] colors = [UiKit.Green, UiKit.Teal, UiKit.Blue, UiKit.Purple, UiKit.Coral, UiKit.Gold];
         int i = 0;
         foreach (var e in All.Skip(1))
         {
@@ -76,9 +76,9 @@ public static class GalleryScenes
             card.AddComponent<Button>().OnClick += () => nav.Open(name);
             var chip = Kit.Box(card, "Chip", -245, 0, 76, 76);
             Kit.Panel(chip, colors[i++ % colors.Length]);
-            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 44, Kit.Paper, bold: true);
+            Kit.Text(Kit.Fill(chip, "Letter"), e.Title[..1], 44, UiKit.Cream, bold: true);
             var title = Kit.Box(card, "Title", 50, 17, 460, 46);
-            Kit.Text(title, e.Title, 34, Kit.Ink, TextAlign.MiddleLeft, bold: true);
+            Kit.Text(title, e.Title, 34, UiKit.Ink, TextAlign.MiddleLeft, bold: true);
             var blurb = Kit.Box(card, "Blurb", 50, -22, 460, 36);
             Kit.Text(blurb, e.Blurb, 24, new Color(0.23f, 0.16f, 0.33f, 0.7f), TextAlign.MiddleLeft);
             y -= 116;

@@ -33,7 +33,7 @@ internal static class GridScene
             var state = index < 13 ? 2 : index == 13 ? 1 : 0;
             var bg = cell.GetComponent<Image>()!;
             bg.Picture = state == 2 ? cellDone : state == 1 ? cellOpen : cellLocked;
-            if (bg.Picture is null) bg.Color = state == 0 ? Kit.Ink : Kit.Purple;
+            if (bg.Picture is null) bg.Color = state == 0 ? UiKit.Ink : UiKit.Purple;
             cell.Find("Number")!.GetComponent<Label>()!.Text = (index + 1).ToString(CultureInfo.InvariantCulture);
             cell.Find("Number")!.SetActive(state != 0);
             cell.Find("Lock")!.SetActive(state == 0);
@@ -54,7 +54,7 @@ internal static class GridScene
         bg.Type = ImageType.Sliced;
         bg.Border = new Border(56, 64, 56, 56);
         bg.RaycastTarget = false;
-        Kit.Text(Kit.Box(cell, "Number", 0, 12, 120, 60), "", 40, Kit.Ink, bold: true);
+        Kit.Text(Kit.Box(cell, "Number", 0, 12, 120, 60), "", 40, UiKit.Ink, bold: true);
         var lk = Kit.Box(cell, "Lock", 0, 10, 44, 48);
         if (lockPic is not null) Kit.Rect(lk, Color.White, lockPic);
         var stars = Kit.Box(cell, "Stars", 0, -42, 96, 24);

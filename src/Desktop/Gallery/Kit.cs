@@ -3,27 +3,15 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Desktop.Gallery;
 
 /// <summary>
-/// The look of the demo scenes: colours, fonts and a few pictures. Pictures come from the art kit where it has
-/// them; the soft panel, shadow and backdrop are drawn here in memory so the gallery never depends on a file.
+/// The builders of the demo scenes, in the game's palette and fonts (<see cref="UiKit"/>). Pictures come from the
+/// art kit where it has them; the soft panel, shadow and backdrop are drawn here in memory so the gallery never
+/// depends on a file.
 /// </summary>
 internal static class Kit
 {
-    // The art kit's palette.
-    public static readonly Color Ink = Color.FromHtml("#3A2A55");
-    public static readonly Color Paper = Color.FromHtml("#FFF6E5");
-    public static readonly Color Purple = Color.FromHtml("#6B3FA0");
-    public static readonly Color DeepPurple = Color.FromHtml("#3D2370");
-    public static readonly Color Jade = Color.FromHtml("#3FB35A");
-    public static readonly Color JadeDark = Color.FromHtml("#17A2A0");
-    public static readonly Color Coral = Color.FromHtml("#EF5B5B");
-    public static readonly Color Gold = Color.FromHtml("#F2B33D");
-    public static readonly Color Sky = Color.FromHtml("#3A86D8");
-    public static readonly Color Plum = Color.FromHtml("#6B3FA0");
-    public static readonly Color BackdropTop = Color.FromHtml("#7B5CC0");
-    public static readonly Color BackdropBottom = Color.FromHtml("#2A7A86");
-
-    public const string Font = "Main";
-    public const string BoldFont = "Main-Bold";
+    // The two ends of the backdrop drawn where the art kit has no picture for it.
+    private static readonly Color BackdropTop = Color.FromHtml("#7B5CC0");
+    private static readonly Color BackdropBottom = Color.FromHtml("#2A7A86");
 
     private static Picture? _rounded, _shadow, _backdrop, _dot, _tileShadow;
 
@@ -152,7 +140,7 @@ internal static class Kit
     public static Image Card(Node n) => KitPanel(n, "UI/Panels/row", new Border(48, 52, 48, 44));
 
     /// <summary>The pop-up frame: cream body, purple rim, shadow.</summary>
-    public static Image PopupFrame(Node n) => KitPanel(n, "UI/Panels/popup", new Border(72, 80, 72, 72));
+    public static Image PopupFrame(Node n) => KitPanel(n, "UI/Panels/popup", UiKit.PopupBorder);
 
     /// <summary>A soft shadow under a panel: a sibling drawn first, a little larger and lower.</summary>
     public static Node ShadowFor(Node parent, Node panel, float spread = 18, float drop = 10)
@@ -173,7 +161,7 @@ internal static class Kit
         l.FontSize = size;
         l.Color = color;
         l.Alignment = align;
-        l.Font = bold ? BoldFont : Font;
+        l.Font = bold ? UiKit.BoldFont : UiKit.Font;
         return l;
     }
 
@@ -183,7 +171,7 @@ internal static class Kit
         var n = Box(parent, name, x, y, w, h);
         var img = Art($"UI/Buttons/btn_{colour}_normal") is null
             ? Panel(n, ColourOf(colour))
-            : KitPanel(n, $"UI/Buttons/btn_{colour}_normal", new Border(52, 60, 52, 48));
+            : KitPanel(n, $"UI/Buttons/btn_{colour}_normal", UiKit.ButtonBorder);
         img.RaycastTarget = true;
         var b = n.AddComponent<Button>();
         b.OnClick += onClick;
@@ -195,12 +183,12 @@ internal static class Kit
 
     public static Color ColourOf(string colour) => colour switch
     {
-        "green" => Jade,
-        "blue" => Sky,
-        "orange" => Gold,
-        "red" => Coral,
-        "purple" => Purple,
-        _ => JadeDark,
+        "green" => UiKit.Green,
+        "blue" => UiKit.Blue,
+        "orange" => UiKit.Gold,
+        "red" => UiKit.Coral,
+        "purple" => UiKit.Purple,
+        _ => UiKit.Teal,
     };
 
     /// <summary>A round kit button with a white pictogram.</summary>
@@ -229,7 +217,7 @@ internal static class Kit
         bar.Pivot = new Vec2(0.5f, 1);
         bar.SizeDelta = new Vec2(-24, 110);
         bar.AnchoredPosition = new Vec2(0, -12);
-        KitPanel(bar, "UI/Panels/hud", new Border(36, 36, 36, 36), Art("UI/Panels/hud") is null ? new Color(0, 0, 0, 0.25f) : Color.White);
+        KitPanel(bar, "UI/Panels/hud", UiKit.HudBorder, Art("UI/Panels/hud") is null ? new Color(0, 0, 0, 0.25f) : Color.White);
         var t = Fill(bar, "Title");
         Text(t, title, 52, Color.White, bold: true);
         if (back is not null)

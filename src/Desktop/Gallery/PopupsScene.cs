@@ -31,14 +31,14 @@ internal static class PopupsScene
         var caption = Kit.Fill(band, "Title");
         caption.OffsetMin = new Vec2(0, 8);
         Kit.Text(caption, title, 40, Color.White, bold: true);
-        Kit.Text(Kit.Box(panel, "Message", 0, stars > 0 ? -50 : 30, 460, stars > 0 ? 80 : 160), message, 34, Kit.Ink);
+        Kit.Text(Kit.Box(panel, "Message", 0, stars > 0 ? -50 : 30, 460, stars > 0 ? 80 : 160), message, 34, UiKit.Ink);
         // Stars pop in one after another once the panel has opened.
         var on = Kit.Art("UI/Stars/star_on");
         for (int i = 0; i < stars; i++)
         {
             var star = Kit.Box(panel, "Star" + i, (i - 1) * 140, i == 1 ? 90 : 70, 110, 106);
             if (on is not null) Kit.Rect(star, Color.White, on);
-            else Kit.Panel(star, Kit.Gold);
+            else Kit.Panel(star, UiKit.Gold);
             star.LocalScale = new Vec3(0, 0, 1);
             star.DoScale(1, 0.35f).SetEase(Ease.OutBack).SetDelay(0.4f + i * 0.18f)
                 .OnComplete(() => Audio.PlayEffect("Sound/getstar"));

@@ -34,8 +34,8 @@ internal static class ScrollScene
             Kit.Card(cell);
             var icon = Kit.Box(cell, "Icon", 0, 14, 120, 120);
             if (Kit.Art("Mahjongs/MahjongIcon/" + Themes[i]) is { } pic) Kit.Rect(icon, Color.White, pic);
-            else Kit.Panel(icon, Kit.Purple);
-            Kit.Text(Kit.Box(cell, "Name", 0, -66, 140, 36), Themes[i].Replace("Mahjong_", "").TrimEnd('0'), 24, Kit.Ink, bold: true);
+            else Kit.Panel(icon, UiKit.Purple);
+            Kit.Text(Kit.Box(cell, "Name", 0, -66, 140, 36), Themes[i].Replace("Mahjong_", "").TrimEnd('0'), 24, UiKit.Ink, bold: true);
         }
 
         // Vertical list of packs.
@@ -54,9 +54,9 @@ internal static class ScrollScene
             Kit.Card(row);
             var badge = Kit.Box(row, "Badge", -245, 0, 100, 100);
             badge.AnchorMin = badge.AnchorMax = new Vec2(0.5f, 0.5f);
-            Kit.Panel(badge, i % 3 == 0 ? Kit.Jade : i % 3 == 1 ? Kit.JadeDark : Kit.Purple);
+            Kit.Panel(badge, i % 3 == 0 ? UiKit.Green : i % 3 == 1 ? UiKit.Teal : UiKit.Purple);
             Kit.Text(Kit.Fill(badge, "Number"), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 44, Color.White, bold: true);
-            Kit.Text(Kit.Box(row, "Title", 45, 28, 440, 50), Packs[i], 34, Kit.Ink, TextAlign.MiddleLeft, bold: true);
+            Kit.Text(Kit.Box(row, "Title", 45, 28, 440, 50), Packs[i], 34, UiKit.Ink, TextAlign.MiddleLeft, bold: true);
             int done = (i * 37) % 100;
             Kit.Text(Kit.Box(row, "Progress", 45, -12, 440, 36), $"{done} / 100 levels", 24, new Color(0.23f, 0.16f, 0.33f, 0.7f), TextAlign.MiddleLeft);
             var track = Kit.Box(row, "Track", 45, -48, 440, 22);
@@ -65,7 +65,7 @@ internal static class ScrollScene
             fill.AnchorMin = Vec2.Zero;
             fill.AnchorMax = new Vec2(Math.Max(0.06f, done / 100f), 1);
             fill.SizeDelta = Vec2.Zero;
-            Kit.Panel(fill, Kit.Gold);
+            Kit.Panel(fill, UiKit.Gold);
         }
     }
 

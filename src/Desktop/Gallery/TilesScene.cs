@@ -41,7 +41,7 @@ public static class TilesScene
         for (int i = 0; i < LabelCount; i++)
         {
             var l = Kit.Box(footer, $"Label{i}", -300 + (i % 10) * 66, 25 - (i / 10) * 50, 64, 40);
-            Kit.Text(l, $"L{i + 1}", 24, Kit.Paper, bold: i % 2 == 0);
+            Kit.Text(l, $"L{i + 1}", 24, UiKit.Cream, bold: i % 2 == 0);
         }
         // The two fliers, as a matched pair leaving the board.
         var a = board.Find("Tile140")!;
@@ -55,7 +55,7 @@ public static class TilesScene
     {
         var kit = Resources.LoadAllPictures("Mahjongs/Mahjong_Classic0");
         if (kit.Length > 0) return kit;
-        Color[] inks = [Kit.Jade, Kit.Coral, Kit.Sky, Kit.Plum, Kit.Gold, Kit.JadeDark];
+        Color[] inks = [UiKit.Green, UiKit.Coral, UiKit.Blue, UiKit.Purple, UiKit.Gold, UiKit.Teal];
         var faces = new Picture[inks.Length * 2];
         for (int i = 0; i < faces.Length; i++) faces[i] = Face($"Gallery/tile{i}", inks[i % inks.Length], i / inks.Length + 1);
         return faces;

@@ -15,6 +15,7 @@ public interface IAudioBackend
     void PlayEffect(AudioClip clip, float volume, float pitch = 1f);
 
     /// <summary>Replaces the current music track and starts it.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1716", Justification = "No Visual Basic caller; loop says what it does.")]
     void PlayMusic(AudioClip clip, bool loop);
 
     void PauseMusic();

@@ -9,7 +9,7 @@ public enum ImageType : byte { Simple, Sliced, Filled }
 /// <summary>Nine-slice borders in picture pixels.</summary>
 public readonly record struct Border(float Left, float Bottom, float Right, float Top)
 {
-    public static readonly Border None = default;
+    public static readonly Border None;
     public bool IsEmpty => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
 }
 
@@ -18,6 +18,7 @@ public readonly record struct Border(float Left, float Bottom, float Right, floa
 /// the pivot) and <see cref="Transform"/> maps that space to screen pixels (origin top-left, Y down); the four
 /// corners are that rectangle already mapped. Colours already include the alpha of enclosing groups.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Filled and read once per node per frame: fields keep the hot path free of copies through properties.")]
 public struct DrawCommand
 {
     public DrawKind Kind;
@@ -54,7 +55,7 @@ public struct DrawCommand
 /// <summary>The frame's draw commands in painting order; reused from frame to frame.</summary>
 public sealed class DrawList
 {
-    private DrawCommand[] items = new DrawCommand[256];
+    private DrawCommand[] _items = new DrawCommand[256];
 
     public int Count { get; private set; }
 
@@ -63,30 +64,30 @@ public sealed class DrawList
         get
         {
             if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
-            return ref items[index];
+            return ref _items[index];
         }
     }
 
-    public ReadOnlySpan<DrawCommand> Commands => items.AsSpan(0, Count);
+    public ReadOnlySpan<DrawCommand> Commands => _items.AsSpan(0, Count);
 
     public void Clear()
     {
         // Drop references so pictures and nodes of old frames can be collected.
-        Array.Clear(items, 0, Count);
+        Array.Clear(_items, 0, Count);
         Count = 0;
     }
 
     public void Add(in DrawCommand command)
     {
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[Count++] = command;
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++] = command;
     }
 
     /// <summary>Commands produced by one node (tests).</summary>
     public IEnumerable<DrawCommand> ForNode(Node node)
     {
         for (int i = 0; i < Count; i++)
-            if (ReferenceEquals(items[i].Node, node)) yield return items[i];
+            if (ReferenceEquals(_items[i].Node, node)) yield return _items[i];
     }
 }
 
@@ -100,15 +101,15 @@ public interface IRenderer
 public sealed class DrawContext
 {
     // Open clips, innermost last; reused from frame to frame.
-    private readonly List<Rect> clips = new(8);
+    private readonly List<Rect> _clips = new(8);
 
     internal DrawContext(DrawList list) { List = list; }
 
     /// <summary>Starts a new frame: no clip is open.</summary>
-    internal void Begin() => clips.Clear();
+    internal void Begin() => _clips.Clear();
 
     /// <summary>The innermost open clip in screen pixels, or null when nothing clips.</summary>
-    public Rect? CurrentClip => clips.Count > 0 ? clips[^1] : null;
+    public Rect? CurrentClip => _clips.Count > 0 ? _clips[^1] : null;
 
     public DrawList List { get; }
     public Node Node { get; internal set; } = null!;
@@ -144,15 +145,15 @@ public sealed class DrawContext
     {
         var cmd = Geometry(DrawKind.PushClip, Node.Rect);
         var clip = Node.ScreenBounds;
-        if (clips.Count > 0) clip = clip.Intersect(clips[^1]);
+        if (_clips.Count > 0) clip = clip.Intersect(_clips[^1]);
         cmd.Clip = clip;
-        clips.Add(clip);
+        _clips.Add(clip);
         List.Add(cmd);
     }
 
     public void PopClip()
     {
-        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+        if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
         List.Add(new DrawCommand { Kind = DrawKind.PopClip, Node = Node });
     }
 

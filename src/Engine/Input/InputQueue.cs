@@ -9,11 +9,12 @@ public readonly record struct InputEvent(InputEventKind Kind, Vec2 Position, int
 /// handles it in order, so a press and a release in one frame still make a click. Positions are screen pixels.
 /// Safe to fill from another thread.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "It is a queue: events go in from the backend and come out in order at the start of a frame.")]
 public sealed class InputQueue
 {
-    private readonly object gate = new();
-    private List<InputEvent> pending = new();
-    private List<InputEvent> spare = new();
+    private readonly object _gate = new();
+    private List<InputEvent> _pending = new();
+    private List<InputEvent> _spare = new();
 
     public void PointerDown(Vec2 screenPos, int id = 0) => Push(new InputEvent(InputEventKind.PointerDown, screenPos, id));
     public void PointerUp(Vec2 screenPos, int id = 0) => Push(new InputEvent(InputEventKind.PointerUp, screenPos, id));
@@ -28,18 +29,18 @@ public sealed class InputQueue
     /// <summary>The confirm action: the desktop backend sends it for Enter.</summary>
     public void Submit() => Push(new InputEvent(InputEventKind.Submit, default));
 
-    public int Count { get { lock (gate) return pending.Count; } }
+    public int Count { get { lock (_gate) return _pending.Count; } }
 
-    private void Push(InputEvent e) { lock (gate) pending.Add(e); }
+    private void Push(InputEvent e) { lock (_gate) _pending.Add(e); }
 
     /// <summary>Swaps out the queued events; the returned list is valid until the next call.</summary>
     internal List<InputEvent> Take()
     {
-        lock (gate)
+        lock (_gate)
         {
-            (pending, spare) = (spare, pending);
-            pending.Clear();
-            return spare;
+            (_pending, _spare) = (_spare, _pending);
+            _pending.Clear();
+            return _spare;
         }
     }
 }

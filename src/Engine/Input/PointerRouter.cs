@@ -14,10 +14,10 @@ public sealed class PointerRouter
         public bool Pressed;
     }
 
-    private readonly EngineLoop loop;
-    private readonly Dictionary<int, PointerState> pointers = new();
+    private readonly EngineLoop _loop;
+    private readonly Dictionary<int, PointerState> _pointers = new();
 
-    internal PointerRouter(EngineLoop loop) { this.loop = loop; }
+    internal PointerRouter(EngineLoop loop) { _loop = loop; }
 
     /// <summary>Distance in reference units a press must move before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10;
@@ -27,7 +27,7 @@ public sealed class PointerRouter
     {
         get
         {
-            foreach (var p in pointers.Values) if (p.Pressed) return true;
+            foreach (var p in _pointers.Values) if (p.Pressed) return true;
             return false;
         }
     }
@@ -40,14 +40,14 @@ public sealed class PointerRouter
             case InputEventKind.PointerMove: Move(e.Position, e.PointerId); break;
             case InputEventKind.PointerUp: Up(e.Position, e.PointerId); break;
             case InputEventKind.Wheel: Wheel(e.Position, e.Delta); break;
-            case InputEventKind.Back: loop.BackPressed = true; break;
-            case InputEventKind.Submit: loop.SubmitPressed = true; break;
+            case InputEventKind.Back: _loop.BackPressed = true; break;
+            case InputEventKind.Submit: _loop.SubmitPressed = true; break;
         }
     }
 
     private PointerState State(int id)
     {
-        if (!pointers.TryGetValue(id, out var s)) pointers[id] = s = new PointerState();
+        if (!_pointers.TryGetValue(id, out var s)) _pointers[id] = s = new PointerState();
         s.Data.PointerId = id;
         return s;
     }
@@ -65,7 +65,7 @@ public sealed class PointerRouter
         d.Dragging = false;
         d.EligibleForClick = true;
         d.Used = false;
-        var hit = loop.Raycast(pos);
+        var hit = _loop.Raycast(pos);
         d.PointerCurrentRaycast = hit;
         var press = Execute<IPointerDownHandler>(FindHandler<IPointerDownHandler>(hit), d, static (h, ev) => h.OnPointerDown(ev));
         press ??= FindHandler<IPointerClickHandler>(hit);
@@ -83,7 +83,7 @@ public sealed class PointerRouter
         if (!Node.IsAlive(d.PointerDrag)) { d.PointerDrag = null; return; }
         if (!d.Dragging)
         {
-            float threshold = DragThreshold * loop.Canvas.ScaleFactor;
+            float threshold = DragThreshold * _loop.Canvas.ScaleFactor;
             if (Vec2.Distance(pos, d.PressPosition) < threshold) return;
             d.Dragging = true;
             if (!ReferenceEquals(d.PointerPress, d.PointerDrag))
@@ -105,7 +105,7 @@ public sealed class PointerRouter
         if (pos != d.Position) Move(pos, id);
         d.Delta = Vec2.Zero;
         s.Pressed = false;
-        var hit = loop.Raycast(pos);
+        var hit = _loop.Raycast(pos);
         d.PointerCurrentRaycast = hit;
         var press = d.PointerPress;
         Execute<IPointerUpHandler>(press, d, static (h, ev) => h.OnPointerUp(ev));
@@ -122,7 +122,7 @@ public sealed class PointerRouter
     private void Wheel(Vec2 pos, float delta)
     {
         var d = new PointerEventData { Position = pos, ScrollDelta = new Vec2(0, delta) };
-        var hit = loop.Raycast(pos);
+        var hit = _loop.Raycast(pos);
         d.PointerCurrentRaycast = hit;
         Execute<IScrollHandler>(FindHandler<IScrollHandler>(hit), d, static (h, ev) => h.OnScroll(ev));
     }

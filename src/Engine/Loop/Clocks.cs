@@ -22,6 +22,6 @@ public sealed class ManualClock : IFrameClock
 
 public sealed class SystemClock : IFrameClock
 {
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    public double Now => watch.Elapsed.TotalSeconds;
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    public double Now => _watch.Elapsed.TotalSeconds;
 }

@@ -12,16 +12,16 @@ public sealed class EngineLoop
 {
     private const double FixedStepSeconds = 0.02;
 
-    [ThreadStatic] private static EngineLoop? current;
+    [ThreadStatic] private static EngineLoop? _current;
 
-    private readonly List<Component> live = new(256);
-    private readonly ConcurrentQueue<Action> posted = new();
-    private readonly List<Action> frameHandlers = new();
-    private readonly DrawContext drawContext;
-    private double lastClock, startClock, fixedAccumulator;
-    private bool inFixedStep;
-    private bool anyMoving;
-    private bool frameRequested = true;
+    private readonly List<Component> _live = new(256);
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<Action> _frameHandlers = new();
+    private readonly DrawContext _drawContext;
+    private double _lastClock, _startClock, _fixedAccumulator;
+    private bool _inFixedStep;
+    private bool _anyMoving;
+    private bool _frameRequested = true;
 
     public EngineLoop(Canvas canvas, IFrameClock clock)
     {
@@ -30,13 +30,13 @@ public sealed class EngineLoop
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager();
         Pointers = new PointerRouter(this);
-        drawContext = new DrawContext(DrawList);
-        lastClock = startClock = clock.Now;
-        current = this;
+        _drawContext = new DrawContext(DrawList);
+        _lastClock = _startClock = clock.Now;
+        _current = this;
     }
 
     /// <summary>This thread's loop; one with a manual clock and a 720 x 1280 canvas is made if there is none.</summary>
-    public static EngineLoop Current => current ?? MakeStandIn();
+    public static EngineLoop Current => _current ?? MakeStandIn();
 
     private static EngineLoop MakeStandIn()
     {
@@ -45,10 +45,10 @@ public sealed class EngineLoop
         return new EngineLoop(new Canvas(720, 1280), new ManualClock());
     }
 
-    internal static EngineLoop? CurrentOrNull => current;
+    internal static EngineLoop? CurrentOrNull => _current;
 
     /// <summary>Makes this loop the one the static facades use on this thread.</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent() => _current = this;
 
     public Canvas Canvas { get; }
     public IFrameClock Clock { get; }
@@ -77,7 +77,7 @@ public sealed class EngineLoop
     public double RealTime { get; private set; }
     public long FixedStepCount { get; private set; }
 
-    internal float DeltaTimeForCaller => inFixedStep ? Time.FixedStep : DeltaTime;
+    internal float DeltaTimeForCaller => _inFixedStep ? Time.FixedStep : DeltaTime;
 
     /// <summary>True during the frame in which a back action arrived.</summary>
     public bool BackPressed { get; internal set; }
@@ -90,7 +90,7 @@ public sealed class EngineLoop
     /// input or posted work is waiting, or a frame was requested. Timed waits are reported by SecondsUntilWake.
     /// </summary>
     public bool NeedsNextFrame =>
-        frameRequested || anyMoving || Tweens.AnyPlaying || Routines.NeedsFrames(out _) || Input.Count > 0 || !posted.IsEmpty;
+        _frameRequested || _anyMoving || Tweens.AnyPlaying || Routines.NeedsFrames(out _) || Input.Count > 0 || !_posted.IsEmpty;
 
     /// <summary>Seconds of game time until the earliest timed routine wakes (infinity when none; 0 when a frame is needed).</summary>
     public double SecondsUntilWake
@@ -104,18 +104,18 @@ public sealed class EngineLoop
     }
 
     /// <summary>Asks for one more frame (for example after changing the tree from outside a frame).</summary>
-    public void RequestFrame() => frameRequested = true;
+    public void RequestFrame() => _frameRequested = true;
 
     /// <summary>Runs an action on the loop's thread at the start of the next frame; safe from any thread.</summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action) => _posted.Enqueue(action);
 
     /// <summary>
     /// Runs a handler at the start of every frame, after the posted actions: for services that live outside the
     /// scene tree. Main thread only.
     /// </summary>
-    public void AddFrameHandler(Action handler) => frameHandlers.Add(handler);
+    public void AddFrameHandler(Action handler) => _frameHandlers.Add(handler);
 
-    public bool RemoveFrameHandler(Action handler) => frameHandlers.Remove(handler);
+    public bool RemoveFrameHandler(Action handler) => _frameHandlers.Remove(handler);
 
     /// <summary>True while the app is in the background (window minimised or without focus).</summary>
     public bool ApplicationPaused { get; private set; }
@@ -174,20 +174,20 @@ public sealed class EngineLoop
     /// <summary>Runs one frame.</summary>
     public void Tick()
     {
-        current = this;
+        _current = this;
         double now = Clock.Now;
-        double raw = Math.Max(0, now - lastClock);
-        lastClock = now;
+        double raw = Math.Max(0, now - _lastClock);
+        _lastClock = now;
         double step = Math.Min(raw, MaximumDeltaTime);
         float dt = (float)step;
         FrameCount++;
         DeltaTime = dt;
         GameTime += step;
-        RealTime = now - startClock;
-        frameRequested = false;
+        RealTime = now - _startClock;
+        _frameRequested = false;
 
-        while (posted.TryDequeue(out var a)) Safe(a, "posted action");
-        for (int i = 0; i < frameHandlers.Count; i++) Safe(frameHandlers[i], "frame handler");
+        while (_posted.TryDequeue(out var a)) Safe(a, "posted action");
+        for (int i = 0; i < _frameHandlers.Count; i++) Safe(_frameHandlers[i], "frame handler");
 
         BackPressed = false;
         SubmitPressed = false;
@@ -197,9 +197,9 @@ public sealed class EngineLoop
 
         CollectLive(Canvas.Root);
 
-        for (int i = 0; i < live.Count; i++)
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = live[i];
+            var c = _live[i];
             if (!c.IsActiveAndEnabled) continue;
             if (!c.started)
             {
@@ -215,42 +215,42 @@ public sealed class EngineLoop
             }
         }
 
-        fixedAccumulator += step;
+        _fixedAccumulator += step;
         int steps = 0;
-        while (fixedAccumulator >= FixedStepSeconds - 1e-9 && steps < MaxFixedStepsPerFrame)
+        while (_fixedAccumulator >= FixedStepSeconds - 1e-9 && steps < MaxFixedStepsPerFrame)
         {
-            fixedAccumulator -= FixedStepSeconds;
+            _fixedAccumulator -= FixedStepSeconds;
             steps++;
             FixedStepCount++;
-            inFixedStep = true;
-            for (int i = 0; i < live.Count; i++)
+            _inFixedStep = true;
+            for (int i = 0; i < _live.Count; i++)
             {
-                var c = live[i];
+                var c = _live[i];
                 if (!c.hooks.FixedUpdate || !c.IsActiveAndEnabled || !c.started) continue;
                 try { c.FixedUpdate(); }
                 catch (Exception ex) { Fail(c, "FixedUpdate", ex); }
             }
             Routines.RunFixedStep();
-            inFixedStep = false;
+            _inFixedStep = false;
         }
-        if (fixedAccumulator >= FixedStepSeconds) fixedAccumulator = 0; // capped: drop the backlog
+        if (_fixedAccumulator >= FixedStepSeconds) _fixedAccumulator = 0; // capped: drop the backlog
 
         Routines.RunMain();
         Tweens.Update(dt);
 
-        anyMoving = false;
-        for (int i = 0; i < live.Count; i++)
+        _anyMoving = false;
+        for (int i = 0; i < _live.Count; i++)
         {
-            var c = live[i];
+            var c = _live[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c.hooks.LateUpdate && c.started)
             {
                 try { c.LateUpdate(); }
                 catch (Exception ex) { Fail(c, "LateUpdate", ex); }
             }
-            if (c.hooks.Moving && c.IsActiveAndEnabled && c.IsMoving) anyMoving = true;
+            if (c.hooks.Moving && c.IsActiveAndEnabled && c.IsMoving) _anyMoving = true;
         }
-        live.Clear();
+        _live.Clear();
 
         BuildDrawList();
         Renderer?.Render(DrawList);
@@ -262,7 +262,7 @@ public sealed class EngineLoop
     public DrawList BuildDrawList()
     {
         DrawList.Clear();
-        drawContext.Begin();
+        _drawContext.Begin();
         Draw(Canvas.Root, 1f);
         return DrawList;
     }
@@ -274,7 +274,7 @@ public sealed class EngineLoop
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Group { Enabled: true } g) alpha *= g.Alpha;
         if (alpha <= 0) return;
-        var ctx = drawContext;
+        var ctx = _drawContext;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -304,7 +304,7 @@ public sealed class EngineLoop
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.IsActiveAndEnabled && c.hooks.Any) live.Add(c);
+            if (c.IsActiveAndEnabled && c.hooks.Any) _live.Add(c);
         }
         var kids = n.Children;
         for (int i = 0; i < kids.Count; i++) CollectLive(kids[i]);

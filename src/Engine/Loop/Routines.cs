@@ -10,7 +10,7 @@ public sealed class RoutineHandle
     internal enum WaitKind : byte { None, NextFrame, Seconds, EndOfFrame, FixedStep, Until, While, Routine, Tween }
 
     internal readonly List<IEnumerator> stack = new(2);
-    internal readonly Component? owner;
+    internal readonly Component? _owner;
     internal RoutineScheduler? scheduler;
     internal bool running = true;
     internal WaitKind wait;
@@ -24,13 +24,13 @@ public sealed class RoutineHandle
     internal RoutineHandle(IEnumerator? routine, Component? owner)
     {
         if (routine is not null) stack.Add(routine);
-        this.owner = owner;
+        _owner = owner;
     }
 
     public bool IsRunning => running;
 
     /// <summary>The component that owns the routine, or null for a loop-level routine.</summary>
-    public Component? Owner => owner;
+    public Component? Owner => _owner;
 
     public void Stop()
     {
@@ -42,25 +42,25 @@ public sealed class RoutineHandle
         predicate = null;
         other = null;
         tween = null;
-        owner?.ForgetRoutine(this);
+        _owner?.ForgetRoutine(this);
     }
 }
 
 /// <summary>Runs IEnumerator routines at the loop's phases: after fixed steps, after Update, and at the end of frame.</summary>
 public sealed class RoutineScheduler
 {
-    private readonly EngineLoop loop;
-    private readonly List<RoutineHandle> list = new();
-    private long phase;
+    private readonly EngineLoop _loop;
+    private readonly List<RoutineHandle> _list = new();
+    private long _phase;
 
-    internal RoutineScheduler(EngineLoop loop) { this.loop = loop; }
+    internal RoutineScheduler(EngineLoop loop) { _loop = loop; }
 
     public int Count
     {
         get
         {
             int n = 0;
-            foreach (var r in list) if (r.running) n++;
+            foreach (var r in _list) if (r.running) n++;
             return n;
         }
     }
@@ -73,7 +73,7 @@ public sealed class RoutineScheduler
 
     internal void Begin(RoutineHandle h)
     {
-        list.Add(h);
+        _list.Add(h);
         Step(h);
     }
 
@@ -85,13 +85,13 @@ public sealed class RoutineScheduler
 
     private void RunPhase(RoutineHandle.WaitKind kind)
     {
-        long current = ++phase;
-        int frame = loop.FrameCount;
-        double now = loop.GameTime;
-        int count = list.Count; // routines started during this phase already ran their first step
+        long current = ++_phase;
+        int frame = _loop.FrameCount;
+        double now = _loop.GameTime;
+        int count = _list.Count; // routines started during this phase already ran their first step
         for (int i = 0; i < count; i++)
         {
-            var h = list[i];
+            var h = _list[i];
             if (!h.running || h.yieldPhase >= current) continue;
             bool resume = kind switch
             {
@@ -110,7 +110,7 @@ public sealed class RoutineScheduler
             };
             if (resume) Step(h);
         }
-        list.RemoveAll(static r => !r.running);
+        _list.RemoveAll(static r => !r.running);
     }
 
     private static bool SafeCheck(RoutineHandle h, bool expect)
@@ -138,7 +138,7 @@ public sealed class RoutineScheduler
             try { more = top.MoveNext(); }
             catch (Exception ex)
             {
-                Log.Error($"Routine failed in {h.owner?.GetType().Name ?? "loop"} on '{h.owner?.Node?.Name}': {ex}");
+                Log.Error($"Routine failed in {h._owner?.GetType().Name ?? "loop"} on '{h._owner?.Node?.Name}': {ex}");
                 h.Stop();
                 return;
             }
@@ -162,7 +162,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds w:
                     Wait(h, RoutineHandle.WaitKind.Seconds);
-                    h.until = loop.GameTime + w.Seconds;
+                    h.until = _loop.GameTime + w.Seconds;
                     return;
                 case WaitForEndOfFrame:
                     Wait(h, RoutineHandle.WaitKind.EndOfFrame);
@@ -206,9 +206,9 @@ public sealed class RoutineScheduler
     // A routine waiting on another goes on in the same phase the other one ends.
     private void WakeWaitersOf(RoutineHandle done)
     {
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < _list.Count; i++)
         {
-            var w = list[i];
+            var w = _list[i];
             if (w.running && w.wait == RoutineHandle.WaitKind.Routine && ReferenceEquals(w.other, done)) Step(w);
         }
     }
@@ -227,8 +227,8 @@ public sealed class RoutineScheduler
     private void Wait(RoutineHandle h, RoutineHandle.WaitKind kind)
     {
         h.wait = kind;
-        h.yieldFrame = loop.FrameCount;
-        h.yieldPhase = phase;
+        h.yieldFrame = _loop.FrameCount;
+        h.yieldPhase = _phase;
     }
 
     /// <summary>True when some routine needs frames (anything but a timed wait); sets the earliest timed wake-up.</summary>
@@ -236,7 +236,7 @@ public sealed class RoutineScheduler
     {
         earliestWake = double.PositiveInfinity;
         bool frames = false;
-        foreach (var h in list)
+        foreach (var h in _list)
         {
             if (!h.running) continue;
             if (h.wait == RoutineHandle.WaitKind.Seconds) earliestWake = Math.Min(earliestWake, h.until);
@@ -247,7 +247,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll()
     {
-        foreach (var h in list.ToArray()) h.Stop();
-        list.Clear();
+        foreach (var h in _list.ToArray()) h.Stop();
+        _list.Clear();
     }
 }

@@ -85,31 +85,48 @@ public sealed class RecordingLinkOpener : ILinkOpener
     }
 }
 
+/// <summary>
+/// Who the running program is, as the executable names it: the store id, the folder of its user data under the
+/// XDG data home, and the environment variables (if any) that move that folder and choose the platform.
+/// </summary>
+public sealed record AppIdentity(string AppId, string DataFolderName, string? DataPathVariable = null, string? PlatformVariable = null)
+{
+    /// <summary>A program that named nobody (a tool, a test host): its entry assembly's name, no variables.</summary>
+    public static AppIdentity FromEntryAssembly()
+    {
+        var name = (Assembly.GetEntryAssembly() ?? typeof(AppIdentity).Assembly).GetName().Name ?? "app";
+        return new AppIdentity(name, name.ToLowerInvariant());
+    }
+}
+
 /// <summary>What the game asks of the device: which platform it is, links, the data folder, version and id.</summary>
 public static class Platform
 {
-    /// <summary>The application id, in reverse-domain form as a store would know it.</summary>
-    public const string DefaultAppIdentifier = "com.tamberlo.mahjong";
-
-    /// <summary>Folder name of the user data under the XDG data home.</summary>
-    public const string DataFolderName = "mahjong-tamberlo";
-
-    /// <summary>Environment variable that moves the user data folder (tests, portable installs).</summary>
-    public const string DataPathVariable = "MAHJONG_TAMBERLO_DATA";
-
     private static readonly HashSet<string> AllowedSchemes =
         new(StringComparer.OrdinalIgnoreCase) { "http", "https", "mailto", "market", "itms-apps" };
 
     private static string? _dataPath;
 
-    /// <summary>Environment variable naming the platform to play as ("Android", "IPhonePlayer", "Desktop").</summary>
-    public const string PlatformVariable = "MAHJONG_TAMBERLO_PLATFORM";
+    private static AppIdentity _identity = AppIdentity.FromEntryAssembly();
+
+    /// <summary>The program's identity; the executable sets it through <see cref="Identify"/> before anything else.</summary>
+    public static AppIdentity Identity => _identity;
 
     /// <summary>
-    /// The platform the game believes it runs on. Android by default (the desktop build plays the Android
-    /// branches), or what $MAHJONG_TAMBERLO_PLATFORM names.
+    /// Takes on the executable's identity: its id, its data folder, and the platform its platform variable
+    /// names (the current platform stays when the variable is unset or names none).
     /// </summary>
-    public static RuntimePlatform Current { get; set; } = ParsePlatform(Environment.GetEnvironmentVariable(PlatformVariable)) ?? RuntimePlatform.Android;
+    public static void Identify(AppIdentity identity)
+    {
+        ArgumentNullException.ThrowIfNull(identity);
+        _identity = identity;
+        AppIdentifier = identity.AppId;
+        if (identity.PlatformVariable is { } variable && ParsePlatform(Environment.GetEnvironmentVariable(variable)) is { } named)
+            Current = named;
+    }
+
+    /// <summary>The platform the game believes it runs on: Android unless told otherwise (the desktop build plays the Android branches).</summary>
+    public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
 
     /// <summary>A platform by name, case-insensitive ("ios" and "iphone" name the iPhone player); null if unknown.</summary>
     public static RuntimePlatform? ParsePlatform(string? name)
@@ -133,13 +150,14 @@ public static class Platform
 
     public static ILinkOpener LinkOpener { get; set; } = ProcessLinkOpener.Instance;
 
-    public static string AppIdentifier { get; set; } = DefaultAppIdentifier;
+    /// <summary>The application id, in reverse-domain form as a store would know it.</summary>
+    public static string AppIdentifier { get; set; } = _identity.AppId;
 
     public static string AppVersion { get; set; } = ReadAppVersion();
 
     /// <summary>
-    /// The user data folder, created on first use: the set value, else $MAHJONG_TAMBERLO_DATA, else
-    /// $XDG_DATA_HOME/mahjong-tamberlo, else ~/.local/share/mahjong-tamberlo.
+    /// The user data folder, created on first use: the set value, else the identity's data path variable, else
+    /// $XDG_DATA_HOME/(data folder name), else ~/.local/share/(data folder name).
     /// </summary>
     public static string DataPath
     {
@@ -162,18 +180,21 @@ public static class Platform
     public static string DefaultDataPath() =>
         DefaultDataPath(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string DefaultDataPath(Func<string, string?> environment, string? home)
+    internal static string DefaultDataPath(Func<string, string?> environment, string? home) =>
+        DefaultDataPath(_identity, environment, home);
+
+    internal static string DefaultDataPath(AppIdentity identity, Func<string, string?> environment, string? home)
     {
-        var overridden = environment(DataPathVariable);
+        var overridden = identity.DataPathVariable is { } variable ? environment(variable) : null;
         if (!string.IsNullOrWhiteSpace(overridden))
             return Path.GetFullPath(overridden);
         var xdg = environment("XDG_DATA_HOME");
         // The XDG rules ignore a relative data home.
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
-            return Path.Combine(xdg, DataFolderName);
+            return Path.Combine(xdg, identity.DataFolderName);
         if (string.IsNullOrEmpty(home))
             home = AppContext.BaseDirectory;
-        return Path.Combine(home, ".local", "share", DataFolderName);
+        return Path.Combine(home, ".local", "share", identity.DataFolderName);
     }
 
     /// <summary>

@@ -185,8 +185,8 @@ public static class Resources
     private static ResourceLibrary? _library;
 
     /// <summary>
-    /// The assets folder: by default "assets" beside the executable, or the repository's assets folder when the
-    /// game runs from a source checkout (the first "assets" found walking up from the executable).
+    /// The assets folder: by default "assets" beside the executable, or, for a program run from a source
+    /// checkout (tests, tools), the first "assets" folder found walking up from the executable.
     /// </summary>
     public static string Root
     {
@@ -200,18 +200,18 @@ public static class Resources
         set => _library = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static string DefaultRoot()
+    public static string DefaultRoot() => FindAssets(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The first "assets" folder in <paramref name="start"/> or above it; null when there is none.</summary>
+    public static string? FindAssets(string start)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
-        if (Directory.Exists(beside))
-            return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "MahjongTamberlo.slnx")))
+            if (Directory.Exists(candidate))
                 return candidate;
         }
-        return beside;
+        return null;
     }
 
     public static string? LoadText(string? path) => Library.LoadText(path);

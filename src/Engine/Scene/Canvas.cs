@@ -10,10 +10,10 @@ namespace MahjongTamberlo.Engine;
 /// </summary>
 public sealed class Canvas
 {
-    private Vec2 screenSize;
-    private Vec2 referenceResolution = new(720, 1280);
-    private float match;
-    private Rect? safeArea;
+    private Vec2 _screenSize;
+    private Vec2 _referenceResolution = new(720, 1280);
+    private float _match;
+    private Rect? _safeArea;
 
     public Canvas(Vec2 screenSize)
     {
@@ -30,25 +30,25 @@ public sealed class Canvas
 
     public Vec2 ReferenceResolution
     {
-        get => referenceResolution;
-        set { referenceResolution = value; Refresh(); }
+        get => _referenceResolution;
+        set { _referenceResolution = value; Refresh(); }
     }
 
     /// <summary>0 matches the reference width, 1 the reference height; values between blend logarithmically.</summary>
     public float MatchWidthOrHeight
     {
-        get => match;
-        set { match = Mathf.Clamp01(value); Refresh(); }
+        get => _match;
+        set { _match = Mathf.Clamp01(value); Refresh(); }
     }
 
     /// <summary>The window's drawable size in pixels.</summary>
     public Vec2 ScreenSize
     {
-        get => screenSize;
+        get => _screenSize;
         set
         {
             if (value.X <= 0 || value.Y <= 0) throw new ArgumentOutOfRangeException(nameof(value), "Screen size must be positive.");
-            screenSize = value;
+            _screenSize = value;
             Refresh();
         }
     }
@@ -62,8 +62,8 @@ public sealed class Canvas
     /// <summary>The part of the screen clear of notches and bars, in screen pixels (top-left origin); the whole screen unless set.</summary>
     public Rect SafeArea
     {
-        get => safeArea ?? new Rect(0, 0, screenSize.X, screenSize.Y);
-        set => safeArea = value;
+        get => _safeArea ?? new Rect(0, 0, _screenSize.X, _screenSize.Y);
+        set => _safeArea = value;
     }
 
     /// <summary>The safe area in the root's units (Y up, origin at the canvas centre), for laying out against it.</summary>
@@ -86,10 +86,10 @@ public sealed class Canvas
     private void Refresh()
     {
         // Blend in log space so that matching halfway between width and height stays symmetric.
-        float logW = MathF.Log2(screenSize.X / referenceResolution.X);
-        float logH = MathF.Log2(screenSize.Y / referenceResolution.Y);
-        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * match);
-        Root.SizeDelta = new Vec2(screenSize.X / ScaleFactor, screenSize.Y / ScaleFactor);
+        float logW = MathF.Log2(_screenSize.X / _referenceResolution.X);
+        float logH = MathF.Log2(_screenSize.Y / _referenceResolution.Y);
+        ScaleFactor = MathF.Pow(2, logW + (logH - logW) * _match);
+        Root.SizeDelta = new Vec2(_screenSize.X / ScaleFactor, _screenSize.Y / ScaleFactor);
         Root.MarkDirty();
     }
 

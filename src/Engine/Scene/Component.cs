@@ -11,8 +11,8 @@ namespace MahjongTamberlo.Engine;
 /// </summary>
 public abstract class Component
 {
-    private bool enabled = true;
-    private bool awoken, live, destroyed;
+    private bool _enabled = true;
+    private bool _awoken, _live, _destroyed;
     internal bool started;
     internal List<RoutineHandle>? routines;
     internal readonly UpdateHooks hooks;
@@ -25,19 +25,19 @@ public abstract class Component
 
     public bool Enabled
     {
-        get => enabled;
+        get => _enabled;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
-            if (Node is not null && !destroyed) RefreshLive(nodeDeactivated: false);
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node is not null && !_destroyed) RefreshLive(nodeDeactivated: false);
         }
     }
 
     /// <summary>Enabled, on a node active in the tree, and not destroyed.</summary>
-    public bool IsActiveAndEnabled => live;
+    public bool IsActiveAndEnabled => _live;
 
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => _destroyed;
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }
@@ -77,7 +77,7 @@ public abstract class Component
     {
         var loop = EngineLoop.Current;
         // Like the engine the game was written for: a disabled component may start one, an inactive node may not.
-        if (destroyed || Node is null || !Node.ActiveInHierarchy)
+        if (_destroyed || Node is null || !Node.ActiveInHierarchy)
         {
             Log.Error($"Routine not started: '{Node?.Name}' ({GetType().Name}) is inactive or destroyed.");
             return RoutineHandle.Finished;
@@ -88,6 +88,20 @@ public abstract class Component
         return h;
     }
 
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, as a routine of this component.</summary>
+    public RoutineHandle After(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartRoutine(AfterRoutine(seconds, action));
+    }
+
+    private static IEnumerator AfterRoutine(float seconds, Action action)
+    {
+        yield return new WaitForSeconds(seconds);
+        action();
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A component's own call, as StartRoutine is.")]
     public void StopRoutine(RoutineHandle? handle) => handle?.Stop();
 
     public void StopAllRoutines()
@@ -101,8 +115,8 @@ public abstract class Component
     /// <summary>Removes this component from its node.</summary>
     public void Destroy()
     {
-        if (destroyed) return;
-        Node.components.Remove(this);
+        if (_destroyed) return;
+        Node._components.Remove(this);
         DestroyNow();
     }
 
@@ -110,18 +124,18 @@ public abstract class Component
 
     internal void RefreshLive(bool nodeDeactivated)
     {
-        if (destroyed) return;
+        if (_destroyed) return;
         bool active = Node.ActiveInHierarchy;
-        if (active && !awoken)
+        if (active && !_awoken)
         {
-            awoken = true;
+            _awoken = true;
             try { Awake(); }
             catch (Exception ex) { Fail("Awake", ex); }
-            if (destroyed) return;
+            if (_destroyed) return;
         }
-        bool now = active && enabled && !Node.IsDestroyed;
-        if (now == live) { if (nodeDeactivated && !active) StopAllRoutines(); return; }
-        live = now;
+        bool now = active && _enabled && !Node.IsDestroyed;
+        if (now == _live) { if (nodeDeactivated && !active) StopAllRoutines(); return; }
+        _live = now;
         if (now)
         {
             try { OnEnable(); }
@@ -137,16 +151,16 @@ public abstract class Component
 
     internal void DestroyNow()
     {
-        if (destroyed) return;
-        if (live)
+        if (_destroyed) return;
+        if (_live)
         {
-            live = false;
+            _live = false;
             try { OnDisable(); }
             catch (Exception ex) { Fail("OnDisable", ex); }
         }
         StopAllRoutines();
-        destroyed = true;
-        if (!awoken) return;
+        _destroyed = true;
+        if (!_awoken) return;
         try { OnDestroy(); }
         catch (Exception ex) { Fail("OnDestroy", ex); }
     }

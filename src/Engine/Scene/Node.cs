@@ -10,23 +10,23 @@ public class Node
 {
     private static readonly IReadOnlyList<Node> NoChildren = Array.Empty<Node>();
 
-    private Node? parent;
-    private List<Node>? children;
-    internal readonly List<Component> components = new(2);
+    private Node? _parent;
+    private List<Node>? _children;
+    internal readonly List<Component> _components = new(2);
 
-    private bool activeSelf = true;
-    private bool activeInHierarchy = true;
-    private bool destroyed;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+    private bool _destroyed;
 
-    private Vec2 anchorMin = Vec2.Half, anchorMax = Vec2.Half, pivot = Vec2.Half;
-    private Vec2 anchoredPosition, sizeDelta = new(100, 100);
-    private Vec3 localScale = Vec3.One;
-    private float localRotation, localZ;
+    private Vec2 _anchorMin = Vec2.Half, _anchorMax = Vec2.Half, _pivot = Vec2.Half;
+    private Vec2 _anchoredPosition, _sizeDelta = new(100, 100);
+    private Vec3 _localScale = Vec3.One;
+    private float _localRotation, _localZ;
 
     // Cached layout: when a node is dirty, so is every descendant, so one flag check is enough.
-    private bool dirty = true;
-    private Rect rect;
-    private Matrix3x2 world;
+    private bool _dirty = true;
+    private Rect _rect;
+    private Matrix3x2 _world;
 
     internal Canvas? ownerCanvas; // set on the canvas root only
 
@@ -37,15 +37,15 @@ public class Node
     public override string ToString() => Name;
 
     /// <summary>True when the node exists and has not been destroyed.</summary>
-    public static bool IsAlive(Node? n) => n is not null && !n.destroyed;
+    public static bool IsAlive(Node? n) => n is not null && !n._destroyed;
 
-    public bool IsDestroyed => destroyed;
+    public bool IsDestroyed => _destroyed;
 
     // ---------------------------------------------------------------- hierarchy
 
-    public Node? Parent => parent;
-    public IReadOnlyList<Node> Children => children ?? NoChildren;
-    public int ChildCount => children?.Count ?? 0;
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children ?? NoChildren;
+    public int ChildCount => _children?.Count ?? 0;
     public Node GetChild(int index) => Children[index];
 
     /// <summary>The top of this node's tree.</summary>
@@ -54,7 +54,7 @@ public class Node
         get
         {
             var n = this;
-            while (n.parent is not null) n = n.parent;
+            while (n._parent is not null) n = n._parent;
             return n;
         }
     }
@@ -66,11 +66,11 @@ public class Node
 
     public void SetParent(Node? newParent, bool worldPositionStays = false)
     {
-        if (destroyed) return;
-        if (newParent is not null && newParent.destroyed) throw new InvalidOperationException($"Cannot parent '{Name}' to destroyed node '{newParent.Name}'.");
-        if (ReferenceEquals(newParent, parent)) return;
+        if (_destroyed) return;
+        if (newParent is not null && newParent._destroyed) throw new InvalidOperationException($"Cannot parent '{Name}' to destroyed node '{newParent.Name}'.");
+        if (ReferenceEquals(newParent, _parent)) return;
         if (ownerCanvas is not null) throw new InvalidOperationException("The canvas root cannot be re-parented.");
-        for (var p = newParent; p is not null; p = p.parent)
+        for (var p = newParent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException($"Cannot parent '{Name}' under itself.");
 
         Vec2 keepPos = default;
@@ -81,15 +81,15 @@ public class Node
             keepScale = LossyScale;
         }
 
-        parent?.children?.Remove(this);
-        parent = newParent;
-        if (newParent is not null) (newParent.children ??= new List<Node>(4)).Add(this);
+        _parent?._children?.Remove(this);
+        _parent = newParent;
+        if (newParent is not null) (newParent._children ??= new List<Node>(4)).Add(this);
         MarkDirty();
 
         if (worldPositionStays)
         {
-            var ps = parent?.LossyScale ?? Vec2.One;
-            if (ps.X != 0 && ps.Y != 0) localScale = new Vec3(keepScale.X / ps.X, keepScale.Y / ps.Y, localScale.Z);
+            var ps = _parent?.LossyScale ?? Vec2.One;
+            if (ps.X != 0 && ps.Y != 0) _localScale = new Vec3(keepScale.X / ps.X, keepScale.Y / ps.Y, _localScale.Z);
             MarkDirty();
             WorldPosition = keepPos;
         }
@@ -99,14 +99,14 @@ public class Node
 
     public int SiblingIndex
     {
-        get => parent?.children?.IndexOf(this) ?? 0;
+        get => _parent?._children?.IndexOf(this) ?? 0;
         set => SetSiblingIndex(value);
     }
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is null) return;
-        var list = parent.children;
+        if (_parent is null) return;
+        var list = _parent._children;
         if (list is null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -123,8 +123,8 @@ public class Node
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Node? next = null;
-            if (n.children is not null)
-                foreach (var c in n.children)
+            if (n._children is not null)
+                foreach (var c in n._children)
                     if (c.Name == part) { next = c; break; }
             if (next is null) return null;
             n = next;
@@ -135,8 +135,8 @@ public class Node
     /// <summary>Depth-first search of all descendants (not this node) for a name, inactive nodes included.</summary>
     public Node? FindDeep(string name)
     {
-        if (children is null) return null;
-        foreach (var c in children)
+        if (_children is null) return null;
+        foreach (var c in _children)
         {
             if (c.Name == name) return c;
             var d = c.FindDeep(name);
@@ -146,43 +146,43 @@ public class Node
     }
 
     /// <summary>The names from the root down to this node, joined by '/'.</summary>
-    public string Path => parent is null ? Name : parent.Path + "/" + Name;
+    public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
 
     // ---------------------------------------------------------------- active state
 
-    public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy && !_destroyed;
 
     public void SetActive(bool value)
     {
-        if (destroyed || activeSelf == value) return;
-        activeSelf = value;
+        if (_destroyed || _activeSelf == value) return;
+        _activeSelf = value;
         RefreshActive();
     }
 
     private void RefreshActive()
     {
-        bool now = activeSelf && (parent?.activeInHierarchy ?? true);
-        if (now == activeInHierarchy) return;
+        bool now = _activeSelf && (_parent?._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy) return;
         SetActiveInHierarchy(now);
     }
 
     private void SetActiveInHierarchy(bool value)
     {
-        activeInHierarchy = value;
+        _activeInHierarchy = value;
         // Components of this node first, then children: parents wake before their children.
-        for (int i = 0; i < components.Count; i++) components[i].RefreshLive(nodeDeactivated: !value);
-        if (children is null) return;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < _components.Count; i++) _components[i].RefreshLive(nodeDeactivated: !value);
+        if (_children is null) return;
+        for (int i = 0; i < _children.Count; i++)
         {
-            var c = children[i];
-            bool childNow = c.activeSelf && value;
-            if (childNow == c.activeInHierarchy) continue;
+            var c = _children[i];
+            bool childNow = c._activeSelf && value;
+            if (childNow == c._activeInHierarchy) continue;
             c.SetActiveInHierarchy(childNow);
             // An OnEnable or OnDisable that moved or destroyed children shifts the list: start again, as the
             // children already done are left as they are.
-            if (children is null) return;
-            if (i >= children.Count || !ReferenceEquals(children[i], c)) i = -1;
+            if (_children is null) return;
+            if (i >= _children.Count || !ReferenceEquals(_children[i], c)) i = -1;
         }
     }
 
@@ -194,35 +194,35 @@ public class Node
     /// </summary>
     public void Destroy()
     {
-        if (destroyed) return;
+        if (_destroyed) return;
         if (ownerCanvas is not null) throw new InvalidOperationException("The canvas root cannot be destroyed.");
         var loop = EngineLoop.CurrentOrNull;
-        if (parent is not null)
+        if (_parent is not null)
         {
             // The parent may be part-way through its own teardown, with its list already let go.
-            parent.children?.Remove(this);
-            parent = null;
+            _parent._children?.Remove(this);
+            _parent = null;
         }
-        if (activeInHierarchy) SetActiveInHierarchy(false);
+        if (_activeInHierarchy) SetActiveInHierarchy(false);
         DestroyTree();
         loop?.Tweens.KillDestroyed();
     }
 
     private void DestroyTree()
     {
-        destroyed = true;
-        for (int i = components.Count - 1; i >= 0; i--)
-            if (i < components.Count) components[i].DestroyNow(); // an OnDestroy may remove others
-        components.Clear();
-        if (children is null) return;
+        _destroyed = true;
+        for (int i = _components.Count - 1; i >= 0; i--)
+            if (i < _components.Count) _components[i].DestroyNow(); // an OnDestroy may remove others
+        _components.Clear();
+        if (_children is null) return;
         // A child's OnDestroy may destroy a sibling: walk a list nobody else changes any more.
-        var kids = children;
-        children = null;
+        var kids = _children;
+        _children = null;
         foreach (var c in kids)
         {
-            if (!ReferenceEquals(c.parent, this)) continue; // already destroyed, or moved away meanwhile
+            if (!ReferenceEquals(c._parent, this)) continue; // already destroyed, or moved away meanwhile
             c.DestroyTree();
-            c.parent = null;
+            c._parent = null;
         }
     }
 
@@ -230,20 +230,20 @@ public class Node
 
     public T AddComponent<T>() where T : Component, new()
     {
-        if (destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed node '{Name}'.");
+        if (_destroyed) throw new InvalidOperationException($"Cannot add a component to destroyed node '{Name}'.");
         var c = new T();
         c.Attach(this);
-        components.Add(c);
+        _components.Add(c);
         c.RefreshLive(nodeDeactivated: false);
         return c;
     }
 
-    public IReadOnlyList<Component> Components => components;
+    public IReadOnlyList<Component> Components => _components;
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t) return t;
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
         return null;
     }
 
@@ -259,8 +259,8 @@ public class Node
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        if (children is null) return null;
-        foreach (var c in children)
+        if (_children is null) return null;
+        foreach (var c in _children)
         {
             var f = c.GetComponentInChildren<T>(includeInactive);
             if (f is not null) return f;
@@ -277,16 +277,16 @@ public class Node
         static void Collect(Node n, List<T> list, bool inactive)
         {
             if (!inactive && !n.ActiveInHierarchy) return;
-            foreach (var c in n.components)
+            foreach (var c in n._components)
                 if (c is T t) list.Add(t);
-            if (n.children is null) return;
-            foreach (var ch in n.children) Collect(ch, list, inactive);
+            if (n._children is null) return;
+            foreach (var ch in n._children) Collect(ch, list, inactive);
         }
     }
 
     public T? GetComponentInParent<T>() where T : class
     {
-        for (var n = this; n is not null; n = n.parent)
+        for (var n = this; n is not null; n = n._parent)
         {
             var c = n.GetComponent<T>();
             if (c is not null) return c;
@@ -298,33 +298,33 @@ public class Node
 
     // Layouts and animations write the same values frame after frame; an unchanged value keeps the subtree's
     // cached transforms.
-    public Vec2 AnchorMin { get => anchorMin; set { if (anchorMin == value) return; anchorMin = value; MarkDirty(); } }
-    public Vec2 AnchorMax { get => anchorMax; set { if (anchorMax == value) return; anchorMax = value; MarkDirty(); } }
-    public Vec2 Pivot { get => pivot; set { if (pivot == value) return; pivot = value; MarkDirty(); } }
+    public Vec2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; MarkDirty(); } }
+    public Vec2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; MarkDirty(); } }
+    public Vec2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; MarkDirty(); } }
 
     /// <summary>Offset of the pivot from the anchor reference point, in the parent's units.</summary>
-    public Vec2 AnchoredPosition { get => anchoredPosition; set { if (anchoredPosition == value) return; anchoredPosition = value; MarkDirty(); } }
+    public Vec2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; MarkDirty(); } }
 
     /// <summary>Size added to the span of the anchors (equals the size when both anchors coincide).</summary>
-    public Vec2 SizeDelta { get => sizeDelta; set { if (sizeDelta == value) return; sizeDelta = value; MarkDirty(); } }
+    public Vec2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; MarkDirty(); } }
 
-    public Vec3 LocalScale { get => localScale; set { if (localScale == value) return; localScale = value; MarkDirty(); } }
+    public Vec3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; MarkDirty(); } }
 
     /// <summary>Rotation about Z in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get => localRotation; set { if (localRotation == value) return; localRotation = value; MarkDirty(); } }
+    public float LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; MarkDirty(); } }
 
     /// <summary>Sets anchors and keeps nothing else: convenient for stretch-to-parent set-ups.</summary>
-    public void SetAnchors(Vec2 min, Vec2 max) { anchorMin = min; anchorMax = max; MarkDirty(); }
+    public void SetAnchors(Vec2 min, Vec2 max) { _anchorMin = min; _anchorMax = max; MarkDirty(); }
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
     public Vec2 OffsetMin
     {
-        get => anchoredPosition - Vec2.Scale(sizeDelta, pivot);
+        get => _anchoredPosition - Vec2.Scale(_sizeDelta, _pivot);
         set
         {
             var d = value - OffsetMin;
-            sizeDelta -= d;
-            anchoredPosition += Vec2.Scale(d, Vec2.One - pivot);
+            _sizeDelta -= d;
+            _anchoredPosition += Vec2.Scale(d, Vec2.One - _pivot);
             MarkDirty();
         }
     }
@@ -332,18 +332,18 @@ public class Node
     /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
     public Vec2 OffsetMax
     {
-        get => anchoredPosition + Vec2.Scale(sizeDelta, Vec2.One - pivot);
+        get => _anchoredPosition + Vec2.Scale(_sizeDelta, Vec2.One - _pivot);
         set
         {
             var d = value - OffsetMax;
-            sizeDelta += d;
-            anchoredPosition += Vec2.Scale(d, pivot);
+            _sizeDelta += d;
+            _anchoredPosition += Vec2.Scale(d, _pivot);
             MarkDirty();
         }
     }
 
     /// <summary>The node's rectangle in its own space (origin at the pivot).</summary>
-    public Rect Rect { get { Clean(); return rect; } }
+    public Rect Rect { get { Clean(); return _rect; } }
 
     public Vec2 Size => Rect.Size;
 
@@ -351,19 +351,19 @@ public class Node
     public void SetSize(Vec2 size)
     {
         var span = ParentSize;
-        SizeDelta = new Vec2(size.X - span.X * (anchorMax.X - anchorMin.X), size.Y - span.Y * (anchorMax.Y - anchorMin.Y));
+        SizeDelta = new Vec2(size.X - span.X * (_anchorMax.X - _anchorMin.X), size.Y - span.Y * (_anchorMax.Y - _anchorMin.Y));
     }
 
-    private Vec2 ParentSize => parent is null ? Vec2.Zero : parent.Rect.Size;
+    private Vec2 ParentSize => _parent is null ? Vec2.Zero : _parent.Rect.Size;
 
     /// <summary>The pivot's position in the parent's space (Z carried for code written against 3D transforms).</summary>
     public Vec3 LocalPosition
     {
-        get { var p = AnchorReference() + anchoredPosition; return new Vec3(p.X, p.Y, localZ); }
+        get { var p = AnchorReference() + _anchoredPosition; return new Vec3(p.X, p.Y, _localZ); }
         set
         {
-            anchoredPosition = new Vec2(value.X, value.Y) - AnchorReference();
-            localZ = value.Z;
+            _anchoredPosition = new Vec2(value.X, value.Y) - AnchorReference();
+            _localZ = value.Z;
             MarkDirty();
         }
     }
@@ -371,14 +371,14 @@ public class Node
     // The point in parent space that AnchoredPosition is measured from.
     private Vec2 AnchorReference()
     {
-        if (parent is null) return Vec2.Zero;
-        var pr = parent.Rect;
-        var a = anchorMin + Vec2.Scale(anchorMax - anchorMin, pivot);
+        if (_parent is null) return Vec2.Zero;
+        var pr = _parent.Rect;
+        var a = _anchorMin + Vec2.Scale(_anchorMax - _anchorMin, _pivot);
         return new Vec2(pr.X + pr.Width * a.X, pr.Y + pr.Height * a.Y);
     }
 
     /// <summary>Maps this node's local space to screen pixels (origin top-left, Y down).</summary>
-    public Matrix3x2 LocalToScreenMatrix { get { Clean(); return world; } }
+    public Matrix3x2 LocalToScreenMatrix { get { Clean(); return _world; } }
 
     public Vec2 LocalToScreen(Vec2 local)
     {
@@ -402,9 +402,9 @@ public class Node
         get => LocalToScreen(Vec2.Zero);
         set
         {
-            var inParent = parent is null ? value : parent.ScreenToLocal(value);
-            if (parent is null && ownerCanvas is null) inParent = value;
-            LocalPosition = new Vec3(inParent.X, inParent.Y, localZ);
+            var inParent = _parent is null ? value : _parent.ScreenToLocal(value);
+            if (_parent is null && ownerCanvas is null) inParent = value;
+            LocalPosition = new Vec3(inParent.X, inParent.Y, _localZ);
         }
     }
 
@@ -414,7 +414,7 @@ public class Node
         get
         {
             float x = 1, y = 1;
-            for (var n = this; n is not null; n = n.parent) { x *= n.localScale.X; y *= n.localScale.Y; }
+            for (var n = this; n is not null; n = n._parent) { x *= n._localScale.X; y *= n._localScale.Y; }
             return new Vec2(x, y);
         }
     }
@@ -437,41 +437,41 @@ public class Node
 
     internal void MarkDirty()
     {
-        if (dirty) return;
-        dirty = true;
-        if (children is null) return;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (_dirty) return;
+        _dirty = true;
+        if (_children is null) return;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Clean()
     {
-        if (!dirty) return;
+        if (!_dirty) return;
         Vec2 size;
         Matrix3x2 parentWorld;
-        if (parent is not null)
+        if (_parent is not null)
         {
-            var ps = parent.Rect.Size;
-            size = new Vec2(ps.X * (anchorMax.X - anchorMin.X) + sizeDelta.X, ps.Y * (anchorMax.Y - anchorMin.Y) + sizeDelta.Y);
-            parentWorld = parent.LocalToScreenMatrix;
+            var ps = _parent.Rect.Size;
+            size = new Vec2(ps.X * (_anchorMax.X - _anchorMin.X) + _sizeDelta.X, ps.Y * (_anchorMax.Y - _anchorMin.Y) + _sizeDelta.Y);
+            parentWorld = _parent.LocalToScreenMatrix;
         }
         else
         {
-            size = sizeDelta;
-            parentWorld = ownerCanvas?.RootToScreen(new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y)) ?? Matrix3x2.Identity;
+            size = _sizeDelta;
+            parentWorld = ownerCanvas?.RootToScreen(new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y)) ?? Matrix3x2.Identity;
         }
-        rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         if (ownerCanvas is not null)
         {
-            world = parentWorld;
+            _world = parentWorld;
         }
         else
         {
-            var pos = AnchorReference() + anchoredPosition;
-            var local = Matrix3x2.CreateScale(localScale.X, localScale.Y);
-            if (localRotation != 0) local *= Matrix3x2.CreateRotation(localRotation * Mathf.Deg2Rad);
+            var pos = AnchorReference() + _anchoredPosition;
+            var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y);
+            if (_localRotation != 0) local *= Matrix3x2.CreateRotation(_localRotation * Mathf.Deg2Rad);
             local *= Matrix3x2.CreateTranslation(pos.X, pos.Y);
-            world = local * parentWorld;
+            _world = local * parentWorld;
         }
-        dirty = false;
+        _dirty = false;
     }
 }

@@ -108,13 +108,11 @@ public static class Http
             ConnectTimeout = TimeSpan.FromSeconds(15),
         };
         var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
-        client.DefaultRequestHeaders.UserAgent.ParseAdd("MahjongTamberlo/" + SafeVersion());
+        // The product is the program's own id: the executable names it before the first request.
+        client.DefaultRequestHeaders.UserAgent.ParseAdd(SafeToken(Platform.AppIdentifier, "app") + "/" + SafeToken(Platform.AppVersion, "1.0"));
         return client;
     }
 
-    private static string SafeVersion()
-    {
-        var v = Platform.AppVersion;
-        return string.IsNullOrEmpty(v) || v.Any(c => char.IsWhiteSpace(c) || c is '(' or ')' or '/') ? "1.0" : v;
-    }
+    private static string SafeToken(string? v, string fallback) =>
+        string.IsNullOrEmpty(v) || v.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c is '(' or ')' or '/' or ',' or ';' or '"') ? fallback : v;
 }

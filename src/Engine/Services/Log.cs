@@ -55,7 +55,10 @@ public static class Log
     {
         if (!_enabled)
             return;
+        // The log stamps real time even under a manual clock: a line says when it was written.
+#pragma warning disable RS0030
         var line = new LogLine(severity, message ?? string.Empty, DateTime.Now);
+#pragma warning restore RS0030
         CaptureSink.Value?.Write(line);
         foreach (var sink in _sinks)
         {

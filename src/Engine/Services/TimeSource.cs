@@ -11,9 +11,12 @@ public sealed class SystemTimeSource : ITimeSource
 {
     public static readonly SystemTimeSource Instance = new();
 
+    // The one place the wall clock is read.
+#pragma warning disable RS0030
     public DateTime UtcNow => DateTime.UtcNow;
 
     public DateTime Now => DateTime.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that moves only when told to; local time follows the given time zone (default: the machine's).</summary>

@@ -14,11 +14,11 @@ public sealed class Sequence : Tween
         public float End => Tween is null ? At : At + Tween.FullDuration;
     }
 
-    private readonly List<Entry> entries = new();
-    private float length, lastAppend, lastTweenAt;
-    private float lastLocal;
-    private int lastLoopIndex;
-    private bool appliedOnce;
+    private readonly List<Entry> _entries = new();
+    private float _length, _lastAppend, _lastTweenAt;
+    private float _lastLocal;
+    private int _lastLoopIndex;
+    private bool _appliedOnce;
 
     public Sequence()
     {
@@ -26,12 +26,12 @@ public sealed class Sequence : Tween
         EngineLoop.Current.Tweens.Add(this);
     }
 
-    public override float LoopDuration => length;
+    public override float LoopDuration => _length;
 
-    public int Count => entries.Count;
+    public int Count => _entries.Count;
 
     /// <summary>Adds a tween after everything appended so far.</summary>
-    public Sequence Append(Tween tween) => Insert(lastAppend, tween, advance: true);
+    public Sequence Append(Tween tween) => Insert(_lastAppend, tween, advance: true);
 
     /// <summary>Adds a tween at an absolute time of the sequence.</summary>
     public Sequence Insert(float atPosition, Tween tween) => Insert(atPosition, tween, advance: false);
@@ -39,9 +39,9 @@ public sealed class Sequence : Tween
     /// <summary>Adds a tween that starts together with the last appended one.</summary>
     public Sequence Join(Tween tween)
     {
-        float at = lastTweenAt;
+        float at = _lastTweenAt;
         Insert(at, tween, advance: false);
-        lastAppend = MathF.Max(lastAppend, at + tween.FullDuration);
+        _lastAppend = MathF.Max(_lastAppend, at + tween.FullDuration);
         return this;
     }
 
@@ -49,26 +49,26 @@ public sealed class Sequence : Tween
     {
         Adopt(tween);
         float shift = tween.FullDuration;
-        for (int i = 0; i < entries.Count; i++)
-            entries[i] = new Entry(entries[i].At + shift, entries[i].Tween, entries[i].Callback);
-        entries.Insert(0, new Entry(0, tween, null));
-        lastAppend += shift;
+        for (int i = 0; i < _entries.Count; i++)
+            _entries[i] = new Entry(_entries[i].At + shift, _entries[i].Tween, _entries[i].Callback);
+        _entries.Insert(0, new Entry(0, tween, null));
+        _lastAppend += shift;
         Recompute();
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        lastAppend += MathF.Max(0, seconds);
+        _lastAppend += MathF.Max(0, seconds);
         Recompute();
         return this;
     }
 
-    public Sequence AppendCallback(Action callback) => InsertCallback(lastAppend, callback);
+    public Sequence AppendCallback(Action callback) => InsertCallback(_lastAppend, callback);
 
     public Sequence InsertCallback(float atPosition, Action callback)
     {
-        entries.Add(new Entry(MathF.Max(0, atPosition), null, callback));
+        _entries.Add(new Entry(MathF.Max(0, atPosition), null, callback));
         Recompute();
         return this;
     }
@@ -77,11 +77,11 @@ public sealed class Sequence : Tween
     {
         Adopt(tween);
         var e = new Entry(MathF.Max(0, at), tween, null);
-        entries.Add(e);
+        _entries.Add(e);
         if (advance)
         {
-            lastTweenAt = e.At;
-            lastAppend = e.End;
+            _lastTweenAt = e.At;
+            _lastAppend = e.End;
         }
         Recompute();
         return this;
@@ -91,7 +91,7 @@ public sealed class Sequence : Tween
     {
         if (ReferenceEquals(tween, this)) throw new ArgumentException("A sequence cannot contain itself.");
         if (tween.parentSequence is not null) throw new InvalidOperationException("The tween already belongs to a sequence.");
-        if (tween.loops < 0) throw new InvalidOperationException("A tween with endless loops cannot be placed in a sequence.");
+        if (tween._loops < 0) throw new InvalidOperationException("A tween with endless loops cannot be placed in a sequence.");
         if (HasStarted) throw new InvalidOperationException("A sequence cannot change after it started.");
         tween.parentSequence = this;
         tween.Pause();
@@ -100,31 +100,31 @@ public sealed class Sequence : Tween
 
     private void Recompute()
     {
-        length = lastAppend;
-        foreach (var e in entries) length = MathF.Max(length, e.End);
+        _length = _lastAppend;
+        foreach (var e in _entries) _length = MathF.Max(_length, e.End);
     }
 
     internal override void Capture() { }
 
     internal override void ApplyAt(float fraction, int loop)
     {
-        float local = Easing.Evaluate(ease, fraction) * length;
-        if (!appliedOnce)
+        float local = Easing.Evaluate(ease, fraction) * _length;
+        if (!_appliedOnce)
         {
-            appliedOnce = true;
-            lastLoopIndex = loop;
-            lastLocal = 0;
+            _appliedOnce = true;
+            _lastLoopIndex = loop;
+            _lastLocal = 0;
         }
-        if (loop != lastLoopIndex)
+        if (loop != _lastLoopIndex)
         {
             // Wrapped to another loop: finish the old pass, rewind the children, then play into the new one.
-            bool forwardLoop = loop > lastLoopIndex;
+            bool forwardLoop = loop > _lastLoopIndex;
             if (loopType == LoopType.Restart)
             {
-                Move(forwardLoop ? length : 0);
-                Move(forwardLoop ? 0 : length);
+                Move(forwardLoop ? _length : 0);
+                Move(forwardLoop ? 0 : _length);
             }
-            lastLoopIndex = loop;
+            _lastLoopIndex = loop;
         }
         Move(local);
     }
@@ -132,13 +132,13 @@ public sealed class Sequence : Tween
     // Forward moves walk entries in order, backward moves in reverse, so that the tween owning a time wins.
     private void Move(float to)
     {
-        float from = lastLocal;
-        lastLocal = to;
+        float from = _lastLocal;
+        _lastLocal = to;
         if (to >= from)
         {
-            for (int i = 0; i < entries.Count; i++)
+            for (int i = 0; i < _entries.Count; i++)
             {
-                var e = entries[i];
+                var e = _entries[i];
                 if (e.Tween is null)
                 {
                     if (e.Callback is not null && e.At >= from && e.At <= to && !(e.At == from && from > 0) && IsActive)
@@ -152,9 +152,9 @@ public sealed class Sequence : Tween
         }
         else
         {
-            for (int i = entries.Count - 1; i >= 0; i--)
+            for (int i = _entries.Count - 1; i >= 0; i--)
             {
-                var e = entries[i];
+                var e = _entries[i];
                 if (e.Tween is null) continue;
                 if (!e.Tween.HasStarted) continue;
                 if (from < e.At) continue;
@@ -171,6 +171,6 @@ public sealed class Sequence : Tween
 
     internal override void OnKilled()
     {
-        foreach (var e in entries) e.Tween?.Kill();
+        foreach (var e in _entries) e.Tween?.Kill();
     }
 }

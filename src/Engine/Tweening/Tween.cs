@@ -9,102 +9,102 @@ public enum LoopType { Restart, Yoyo }
 /// </summary>
 public abstract class Tween
 {
-    internal float delay, duration;
-    internal int loops = 1;
+    internal float _delay, _duration;
+    internal int _loops = 1;
     internal LoopType loopType;
     internal Ease ease = Ease.OutQuad;
     internal bool autoKill = true;
-    internal Node? target;
+    internal Node? _target;
     internal Sequence? parentSequence;
     internal TweenManager? manager;
 
     internal Action? onComplete, onStart, onUpdate, onKill, onRewind, onStepComplete;
 
-    private float elapsedDelay;
-    private float position;
-    private bool playing = true, backwards, started, complete, killed;
-    private int lastLoop;
+    private float _elapsedDelay;
+    private float _position;
+    private bool _playing = true, _backwards, _started, _complete, _killed;
+    private int _lastLoop;
 
     /// <summary>The object this tween animates; a destroyed target kills the tween.</summary>
-    public Node? Target => target;
+    public Node? Target => _target;
 
-    public float Delay => delay;
-    public int Loops => loops;
+    public float Delay => _delay;
+    public int Loops => _loops;
 
     /// <summary>Seconds of one loop.</summary>
-    public virtual float LoopDuration => duration;
+    public virtual float LoopDuration => _duration;
 
     /// <summary>All loops (infinite for endless loops), without the delay.</summary>
     public float Duration(bool includeLoops = true) =>
-        !includeLoops ? LoopDuration : loops < 0 ? float.PositiveInfinity : LoopDuration * loops;
+        !includeLoops ? LoopDuration : _loops < 0 ? float.PositiveInfinity : LoopDuration * _loops;
 
     /// <summary>Delay plus every loop.</summary>
-    public float FullDuration => delay + Duration();
+    public float FullDuration => _delay + Duration();
 
     /// <summary>Position on the timeline without the delay, in seconds.</summary>
-    public float Elapsed => position;
+    public float Elapsed => _position;
 
-    public bool IsActive => !killed;
-    public bool IsPlaying => playing && !killed;
-    public bool IsComplete => complete;
-    public bool IsBackwards => backwards;
-    public bool HasStarted => started;
+    public bool IsActive => !_killed;
+    public bool IsPlaying => _playing && !_killed;
+    public bool IsComplete => _complete;
+    public bool IsBackwards => _backwards;
+    public bool HasStarted => _started;
 
     // ------------------------------------------------------------ control
 
-    public void Play() { if (!killed) playing = true; }
-    public void Pause() => playing = false;
-    public void TogglePause() { if (playing) Pause(); else Play(); }
+    public void Play() { if (!_killed) _playing = true; }
+    public void Pause() => _playing = false;
+    public void TogglePause() { if (_playing) Pause(); else Play(); }
 
-    public void PlayForward() { if (killed) return; backwards = false; playing = true; }
+    public void PlayForward() { if (_killed) return; _backwards = false; _playing = true; }
 
-    public void PlayBackwards() { if (killed) return; backwards = true; playing = true; }
+    public void PlayBackwards() { if (_killed) return; _backwards = true; _playing = true; }
 
     /// <summary>Back to the start (values included) and paused.</summary>
     public void Rewind()
     {
-        if (killed) return;
-        elapsedDelay = 0;
-        if (started) SetPosition(0, fireCallbacks: false);
-        backwards = false;
-        complete = false;
-        playing = false;
+        if (_killed) return;
+        _elapsedDelay = 0;
+        if (_started) SetPosition(0, fireCallbacks: false);
+        _backwards = false;
+        _complete = false;
+        _playing = false;
     }
 
     /// <summary>From the start, delay included, playing forward.</summary>
     public void Restart()
     {
-        if (killed) return;
+        if (_killed) return;
         Rewind();
-        playing = true;
+        _playing = true;
     }
 
     /// <summary>Jumps to the end and completes (callbacks included). Endless loops stop at the end of the current loop.</summary>
     public void Complete()
     {
-        if (killed || complete) return;
-        float end = loops < 0 ? (MathF.Floor(position / MathF.Max(LoopDuration, 1e-6f)) + 1) * LoopDuration : Duration();
-        elapsedDelay = delay;
-        backwards = false;
+        if (_killed || _complete) return;
+        float end = _loops < 0 ? (MathF.Floor(_position / MathF.Max(LoopDuration, 1e-6f)) + 1) * LoopDuration : Duration();
+        _elapsedDelay = _delay;
+        _backwards = false;
         SetPosition(end, fireCallbacks: true, forceComplete: true);
     }
 
     /// <summary>Moves to a timeline position (without delay) and applies the value there.</summary>
     public void Goto(float seconds, bool andPlay = false)
     {
-        if (killed) return;
-        elapsedDelay = delay;
+        if (_killed) return;
+        _elapsedDelay = _delay;
         SetPosition(seconds, fireCallbacks: true);
-        if (!killed) playing = andPlay && !complete;
+        if (!_killed) _playing = andPlay && !_complete;
     }
 
     public void Kill(bool complete = false)
     {
-        if (killed) return;
+        if (_killed) return;
         if (complete && parentSequence is null) Complete();
-        if (killed) return;
-        killed = true;
-        playing = false;
+        if (_killed) return;
+        _killed = true;
+        _playing = false;
         OnKilled();
         Invoke(onKill);
     }
@@ -115,45 +115,45 @@ public abstract class Tween
 
     internal void Advance(float dt)
     {
-        if (!playing || killed) return;
-        if (!backwards)
+        if (!_playing || _killed) return;
+        if (!_backwards)
         {
-            if (elapsedDelay < delay)
+            if (_elapsedDelay < _delay)
             {
-                elapsedDelay += dt;
-                if (elapsedDelay < delay) return;
-                dt = elapsedDelay - delay;
-                elapsedDelay = delay;
+                _elapsedDelay += dt;
+                if (_elapsedDelay < _delay) return;
+                dt = _elapsedDelay - _delay;
+                _elapsedDelay = _delay;
             }
-            SetPosition(position + dt, fireCallbacks: true);
+            SetPosition(_position + dt, fireCallbacks: true);
         }
         else
         {
-            SetPosition(position - dt, fireCallbacks: true);
+            SetPosition(_position - dt, fireCallbacks: true);
         }
     }
 
     /// <summary>Used by a sequence: the child's time relative to its insertion point, delay included.</summary>
     internal void SetSequenceTime(float t)
     {
-        if (target is not null && target.IsDestroyed) return;
-        if (t < delay)
+        if (_target is not null && _target.IsDestroyed) return;
+        if (t < _delay)
         {
-            if (!started) return;
-            t = delay;
+            if (!_started) return;
+            t = _delay;
         }
-        SetPosition(t - delay, fireCallbacks: true);
+        SetPosition(t - _delay, fireCallbacks: true);
     }
 
-    internal float CurrentPosition => position;
+    internal float CurrentPosition => _position;
 
     private void SetPosition(float p, bool fireCallbacks, bool forceComplete = false)
     {
         float loopDur = LoopDuration;
         float full = Duration();
-        if (!started)
+        if (!_started)
         {
-            started = true;
+            _started = true;
             try { Capture(); }
             catch (Exception ex)
             {
@@ -166,19 +166,19 @@ public abstract class Tween
         // Frame times add up with rounding errors: snap what is within a hair of the ends.
         if (p < 1e-5f) p = 0;
         if (p > full - 1e-5f) p = full;
-        bool wasComplete = complete;
-        position = p;
+        bool wasComplete = _complete;
+        _position = p;
 
         int loop;
         float local;
         if (loopDur <= 0)
         {
-            loop = loops < 0 ? 0 : Math.Max(0, loops - 1);
+            loop = _loops < 0 ? 0 : Math.Max(0, _loops - 1);
             local = p > 0 || forceComplete || full <= 0 ? 1 : 0;
         }
-        else if (p >= full || (forceComplete && loops < 0))
+        else if (p >= full || (forceComplete && _loops < 0))
         {
-            loop = loops < 0 ? (int)MathF.Round(p / loopDur) - 1 : loops - 1;
+            loop = _loops < 0 ? (int)MathF.Round(p / loopDur) - 1 : _loops - 1;
             local = 1;
         }
         else
@@ -188,40 +188,40 @@ public abstract class Tween
         }
         if (loopType == LoopType.Yoyo && (loop & 1) == 1) local = 1 - local;
 
-        int steps = loop - lastLoop;
-        lastLoop = loop;
+        int steps = loop - _lastLoop;
+        _lastLoop = loop;
         ApplyAt(local, loop);
-        if (killed) return;
+        if (_killed) return;
         if (fireCallbacks)
         {
             Invoke(onUpdate);
             for (int i = 0; i < steps; i++) Invoke(onStepComplete);
         }
 
-        bool atEnd = forceComplete || (loops >= 0 && p >= full);
-        if (atEnd && !backwards)
+        bool atEnd = forceComplete || (_loops >= 0 && p >= full);
+        if (atEnd && !_backwards)
         {
-            complete = true;
+            _complete = true;
             if (!wasComplete)
             {
-                if (parentSequence is null) playing = false;
+                if (parentSequence is null) _playing = false;
                 if (fireCallbacks) Invoke(onStepComplete);
                 if (fireCallbacks) Invoke(onComplete);
-                if (autoKill && parentSequence is null && !killed) Kill();
+                if (autoKill && parentSequence is null && !_killed) Kill();
             }
         }
         else
         {
-            complete = false;
-            if (backwards && p <= 0 && parentSequence is null)
+            _complete = false;
+            if (_backwards && p <= 0 && parentSequence is null)
             {
-                playing = false;
+                _playing = false;
                 if (fireCallbacks) Invoke(onRewind);
             }
         }
     }
 
-    private void Invoke(Action? a)
+    private static void Invoke(Action? a)
     {
         if (a is null) return;
         try { a(); }
@@ -238,47 +238,47 @@ public abstract class Tween
 /// <summary>A tween of one value read and written through delegates.</summary>
 public sealed class Tweener<T> : Tween where T : struct
 {
-    private readonly Func<T> getter;
-    private readonly Action<T> setter;
-    private readonly Func<T, T, float, T> lerp;
-    private readonly Func<T, T, T>? add;
-    private T start, end;
-    private bool relative, from;
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private readonly Func<T, T, float, T> _lerp;
+    private readonly Func<T, T, T>? _add;
+    private T _start, _end;
+    private bool _relative, _from;
 
     internal Tweener(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp, Func<T, T, T>? add)
     {
-        this.getter = getter;
-        this.setter = setter;
-        end = endValue;
-        this.duration = duration < 0 ? 0 : duration;
-        this.lerp = lerp;
-        this.add = add;
+        _getter = getter;
+        _setter = setter;
+        _end = endValue;
+        _duration = duration < 0 ? 0 : duration;
+        _lerp = lerp;
+        _add = add;
     }
 
-    public T StartValue => start;
-    public T EndValue => end;
+    public T StartValue => _start;
+    public T EndValue => _end;
 
     /// <summary>The end value is an offset from the start value.</summary>
-    public Tweener<T> SetRelative(bool isRelative = true) { relative = isRelative; return this; }
+    public Tweener<T> SetRelative(bool isRelative = true) { _relative = isRelative; return this; }
 
     /// <summary>Plays from the given value (or the current one plus it) to the current one; the target jumps there at once.</summary>
     public Tweener<T> From(bool isRelative = false)
     {
-        if (from || HasStarted) return this;
-        var current = getter();
-        start = isRelative && add is not null ? add(current, end) : end;
-        end = current;
-        from = true;
-        setter(start);
+        if (_from || HasStarted) return this;
+        var current = _getter();
+        _start = isRelative && _add is not null ? _add(current, _end) : _end;
+        _end = current;
+        _from = true;
+        _setter(_start);
         return this;
     }
 
     internal override void Capture()
     {
-        if (from) return; // read when From() was called
-        start = getter();
-        if (relative && add is not null) end = add(start, end);
+        if (_from) return; // read when From() was called
+        _start = _getter();
+        if (_relative && _add is not null) _end = _add(_start, _end);
     }
 
-    internal override void ApplyAt(float fraction, int loop) => setter(lerp(start, end, Easing.Evaluate(ease, fraction)));
+    internal override void ApplyAt(float fraction, int loop) => _setter(_lerp(_start, _end, Easing.Evaluate(ease, fraction)));
 }

@@ -3,17 +3,17 @@ namespace MahjongTamberlo.Engine;
 /// <summary>Plays the loop's tweens once per frame, after routines.</summary>
 public sealed class TweenManager
 {
-    private readonly List<Tween> list = new();
+    private readonly List<Tween> _list = new();
 
     internal void Add(Tween t)
     {
         t.manager = this;
-        list.Add(t);
+        _list.Add(t);
     }
 
     internal void Remove(Tween t)
     {
-        list.Remove(t);
+        _list.Remove(t);
         t.manager = null;
     }
 
@@ -23,7 +23,7 @@ public sealed class TweenManager
         get
         {
             int n = 0;
-            foreach (var t in list) if (t.IsActive) n++;
+            foreach (var t in _list) if (t.IsActive) n++;
             return n;
         }
     }
@@ -32,7 +32,7 @@ public sealed class TweenManager
     {
         get
         {
-            foreach (var t in list)
+            foreach (var t in _list)
                 if (t.IsPlaying && !(t.Target?.IsDestroyed ?? false)) return true;
             return false;
         }
@@ -40,10 +40,10 @@ public sealed class TweenManager
 
     internal void Update(float dt)
     {
-        int count = list.Count; // tweens made by callbacks start next frame
+        int count = _list.Count; // tweens made by callbacks start next frame
         for (int i = 0; i < count; i++)
         {
-            var t = list[i];
+            var t = _list[i];
             if (!t.IsActive) continue;
             if (t.Target is { IsDestroyed: true }) { t.Kill(); continue; }
             try { t.Advance(dt); }
@@ -54,34 +54,34 @@ public sealed class TweenManager
                 t.Kill();
             }
         }
-        list.RemoveAll(static t => !t.IsActive);
+        _list.RemoveAll(static t => !t.IsActive);
     }
 
     internal void KillDestroyed()
     {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is { IsActive: true, Target.IsDestroyed: true } t) t.Kill();
+        for (int i = 0; i < _list.Count; i++)
+            if (_list[i] is { IsActive: true, Target.IsDestroyed: true } t) t.Kill();
     }
 
     /// <summary>Kills the tweens whose target is the node; returns how many.</summary>
     public int Kill(Node target, bool complete = false)
     {
         int n = 0;
-        foreach (var t in list.ToArray())
+        foreach (var t in _list.ToArray())
             if (t.IsActive && ReferenceEquals(t.Target, target)) { t.Kill(complete); n++; }
         return n;
     }
 
     public bool IsTweening(Node target)
     {
-        foreach (var t in list)
+        foreach (var t in _list)
             if (t.IsPlaying && ReferenceEquals(t.Target, target)) return true;
         return false;
     }
 
     public void KillAll(bool complete = false)
     {
-        foreach (var t in list.ToArray()) t.Kill(complete);
-        list.Clear();
+        foreach (var t in _list.ToArray()) t.Kill(complete);
+        _list.Clear();
     }
 }

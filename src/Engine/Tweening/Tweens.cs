@@ -16,6 +16,7 @@ public static class Tweens
         Make(getter, setter, end, duration, null);
 
     /// <summary>A float from one value to another, handed to a callback each frame.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Tweens a float, as To tweens a property; the name says what it animates.")]
     public static Tweener<float> Float(float from, float to, float duration, Action<float> onValue)
     {
         float v = from;
@@ -27,7 +28,7 @@ public static class Tweens
     {
         float dummy = 0;
         var t = To(() => dummy, x => dummy = x, 1, 0);
-        t.delay = MathF.Max(0, delay);
+        t._delay = MathF.Max(0, delay);
         t.onComplete = callback;
         t.ease = Ease.Linear;
         return t;
@@ -44,7 +45,7 @@ public static class Tweens
     internal static Tweener<T> Make<T>(Func<T> getter, Action<T> setter, T end, float duration,
         Func<T, T, float, T> lerp, Func<T, T, T>? add, Node? target) where T : struct
     {
-        var t = new Tweener<T>(getter, setter, end, duration, lerp, add) { target = target };
+        var t = new Tweener<T>(getter, setter, end, duration, lerp, add) { _target = target };
         EngineLoop.Current.Tweens.Add(t);
         return t;
     }
@@ -73,19 +74,19 @@ public static class TweenSettings
 {
     public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.ease = ease; return t; }
 
-    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.delay = MathF.Max(0, seconds); return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t._delay = MathF.Max(0, seconds); return t; }
 
     /// <summary>Number of loops; -1 loops forever.</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween
     {
-        t.loops = loops < 0 ? -1 : Math.Max(1, loops);
+        t._loops = loops < 0 ? -1 : Math.Max(1, loops);
         t.loopType = type;
         return t;
     }
 
     public static T SetAutoKill<T>(this T t, bool autoKill = true) where T : Tween { t.autoKill = autoKill; return t; }
 
-    public static T SetTarget<T>(this T t, Node? target) where T : Tween { t.target = target; return t; }
+    public static T SetTarget<T>(this T t, Node? target) where T : Tween { t._target = target; return t; }
 
     public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.onComplete = action; return t; }
 

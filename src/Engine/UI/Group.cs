@@ -3,10 +3,10 @@ namespace MahjongTamberlo.Engine;
 /// <summary>Alpha, interactivity and hit blocking for a node and everything under it.</summary>
 public sealed class Group : Component
 {
-    private float alpha = 1;
+    private float _alpha = 1;
 
     /// <summary>Multiplies into the colours of this node and all of its descendants.</summary>
-    public float Alpha { get => alpha; set => alpha = Mathf.Clamp01(value); }
+    public float Alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
 
     /// <summary>When false, buttons and other controls below ignore the pointer.</summary>
     public bool Interactable { get; set; } = true;

@@ -22,14 +22,14 @@ public interface ITextMeasurer
 /// <summary>Text in a named font. With RichText on, "&lt;color=#RRGGBBAA&gt;...&lt;/color&gt;" marks coloured runs.</summary>
 public class Label : Component
 {
-    private string text = "";
-    private bool richText = true;
-    private IReadOnlyList<TextRun>? runs;
+    private string _text = "";
+    private bool _richText = true;
+    private IReadOnlyList<TextRun>? _runs;
 
     public string Text
     {
-        get => text;
-        set { value ??= ""; if (value == text) return; text = value; runs = null; Version++; }
+        get => _text;
+        set { value ??= ""; if (value == _text) return; _text = value; _runs = null; Version++; }
     }
 
     public string Font { get; set; } = "default";
@@ -40,8 +40,8 @@ public class Label : Component
 
     public bool RichText
     {
-        get => richText;
-        set { if (richText == value) return; richText = value; runs = null; Version++; }
+        get => _richText;
+        set { if (_richText == value) return; _richText = value; _runs = null; Version++; }
     }
 
     /// <summary>Labels do not catch the pointer unless asked.</summary>
@@ -53,7 +53,7 @@ public class Label : Component
     public int Version { get; private set; }
 
     /// <summary>The text split into coloured runs (one run when there is no markup).</summary>
-    public IReadOnlyList<TextRun> Runs => runs ??= richText ? ParseRuns(text) : new[] { new TextRun(text, null) };
+    public IReadOnlyList<TextRun> Runs => _runs ??= _richText ? ParseRuns(_text) : new[] { new TextRun(_text, null) };
 
     /// <summary>The text without markup.</summary>
     public string PlainText
@@ -91,12 +91,12 @@ public class Label : Component
 
     public override void Draw(DrawContext context)
     {
-        if (text.Length == 0) return;
+        if (_text.Length == 0) return;
         var color = Color with { A = Color.A * context.Alpha };
         if (color.A <= 0) return;
         var cmd = context.Geometry(DrawKind.Text, Node.Rect);
         cmd.Color = color;
-        cmd.Text = text;
+        cmd.Text = _text;
         cmd.Runs = Runs;
         cmd.Font = Font;
         cmd.FontSize = FontSize;

@@ -77,11 +77,11 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
 
     public override void Awake() => UpdateVisuals();
 
-    public void OnPointerDown(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    public void OnPointerDown(PointerEventData e) => SetFromPointer(e.Position);
 
-    public void OnBeginDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    public void OnBeginDrag(PointerEventData e) => SetFromPointer(e.Position);
 
-    public void OnDrag(PointerEventData eventData) => SetFromPointer(eventData.Position);
+    public void OnDrag(PointerEventData e) => SetFromPointer(e.Position);
 
     private bool Vertical => Direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
 

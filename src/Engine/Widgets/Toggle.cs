@@ -53,7 +53,7 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public override void Awake() => UpdateGraphics();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData e)
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         // In a group that must keep one on, clicking the one that is on does nothing.

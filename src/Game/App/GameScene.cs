@@ -55,7 +55,6 @@ public static class GameScene
         control.canvas = canvas;
         control.adCanvas = adCanvas;
         control.canvasScaler = root.Canvas;
-        control.canvasScalerBg = root.Canvas;
         control.mBgCommon = bgCommon;
         control.mBgCamera = bgCamera;
         control.mBgCanvas = bgCanvas;

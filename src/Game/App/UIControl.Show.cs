@@ -16,7 +16,7 @@ public sealed partial class UIControl
     /// <summary>
     /// The one form of every opener: nothing at all while the slot holds a live pop-up; otherwise the sound, the
     /// pop-up from its template under the canvas into the slot, its data, the show, and the extra work.
-    /// A template this build does not have yet opens nothing, plays nothing and grants nothing.
+    /// A template that is not registered opens nothing, plays nothing and grants nothing.
     /// </summary>
     public T? ShowDialog<T>(ref T? slot, string template, string? sound = null, Action<T>? data = null, Action<T>? after = null)
         where T : UIFloatDialog
@@ -26,7 +26,7 @@ public sealed partial class UIControl
         slot = null;
         if (!Templates.Has(template))
         {
-            Log.Warning("Pop-up " + template + " is not part of this version");
+            Log.Warning("Pop-up " + template + " has no template");
             return null;
         }
         if (sound is not null)

@@ -27,7 +27,6 @@ public sealed partial class UIControl : Component
     public Node canvas = null!;
     public Node adCanvas = null!;
     public Canvas? canvasScaler;
-    public Canvas? canvasScalerBg;
     public UILoadingScene uiLoadingScene = null!;
     public UIHome uiHome = null!;
     public UIMenu uiMenu = null!;
@@ -52,7 +51,6 @@ public sealed partial class UIControl : Component
     public List<Picture>? mSkinIcons { get; set; }
     public List<List<Picture>>? mSkins { get; set; }
     public List<List<Picture>>? mDailyRewards { get; set; }
-    public OrvView? mCurrentTopDialog { get; set; }
     public int mLoadingProgress { get; set; }
     public bool isNewUser { get; set; }
     public string[] mPacksName { get; set; } = Array.Empty<string>();
@@ -75,8 +73,6 @@ public sealed partial class UIControl : Component
         float r = screen.Y > 0 ? screen.X / screen.Y : 0;
         float match = r <= 0.5625f ? 0f : 1f;
         c.MatchWidthOrHeight = match;
-        if (canvasScalerBg is not null)
-            canvasScalerBg.MatchWidthOrHeight = match;
     }
 
     public override void Start()
@@ -86,23 +82,23 @@ public sealed partial class UIControl : Component
 
     IEnumerator StartRoutineSteps()
     {
-        // 0
+        // The frame rate, and the controller every screen reaches
         EngineLoop.Current.TargetFrameRate = 60;
         gUIControl = this;
         yield return null;
 
-        // 1
+        // The ad and analytics services, the new-user check, and the loading display
         Messenger.AddListener<string, object?>(UIControlMessages.Msg_AdAdMax_OnPaidEvent, SendEventRevenuePaidEvent);
         Messenger.AddListener(UIControlMessages.MESSAGE_ADCONFIG_READY, OnAdconfigReady);
         MahjongAnalytics.Instance.Init();
         AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true);
         isNewUser = DataIdentityConfirm.Instance.GetNewUser();
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
-        uiLoadingScene.Loading();
+        uiLoadingScene.Loading(() => mLoadingProgress);
         mLoadingProgress = 10;
         yield return null;
 
-        // 2
+        // The pack names and the common background
         InitPackName();
         mBgCamera.SetActive(false);
         mBgCanvas.SetActive(false);
@@ -110,11 +106,11 @@ public sealed partial class UIControl : Component
         mLoadingProgress = 20;
         yield return null;
 
-        // 3
+        // The level files
         yield return DataLevelCsv.Instance.InitLevelData();
         yield return null;
 
-        // 4
+        // A new user starts on the first level of the packs
         if (isNewUser)
         {
             gameMode = Define.GameMode.normal;
@@ -128,65 +124,65 @@ public sealed partial class UIControl : Component
         mLoadingProgress = 25;
         yield return null;
 
-        // 5
+        // The theme icons
         LoadAllSkinIcons();
         mLoadingProgress = 30;
         yield return null;
 
-        // 6
+        // The pack maps, a folder per frame
         StartRoutine(LoadAllMaps());
         mLoadingProgress = 35;
         yield return null;
 
-        // 7
+        // The tile themes, shared with the board
         LoadAllSkins();
         mLoadingProgress = 40;
         yield return null;
 
-        // 8
+        // The daily reward pictures, a month per frame
         StartRoutine(LoadAllDailyRewards());
         mLoadingProgress = 45;
         yield return null;
 
-        // 9
+        // The home screen
         uiHome.InitWidgets();
         mLoadingProgress = 50;
         yield return null;
 
-        // 10
+        // Progress only: a frame of its own, so the display climbs
         mLoadingProgress = 55;
         yield return null;
 
-        // 11
+        // The pack menu
         uiMenu.InitWidgets();
         mLoadingProgress = 60;
         yield return null;
 
-        // 12
+        // The level list
         yield return uiLevel.DoInitWidgets();
         yield return null;
 
-        // 13
+        // Progress only: a frame of its own, so the display climbs
         mLoadingProgress = 70;
         yield return null;
 
-        // 14
+        // The two game screens
         uiGame.InitWidgets();
         uiGameLevel.InitWidgets();
         mLoadingProgress = 80;
         yield return null;
 
-        // 15
+        // The daily challenge calendar
         uiDailyChallenge.InitWidgets();
         mLoadingProgress = 90;
         yield return null;
 
-        // 16
+        // The rewarded-download gift
         Messenger.AddListener(UIControlMessages.MESSAGE_REWARDED_DOWNLOAD_COMPLETE, ShowDownloadsGetGift);
         mLoadingProgress = 100;
         yield return null;
 
-        // 17
+        // The launch counted; the start is done
         DataStatistics.Instance.OpenApp();
         IsStarted = true;
     }

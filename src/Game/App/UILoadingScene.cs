@@ -5,7 +5,7 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.App;
 
 /// <summary>
-/// The loading display: counts up to the controller's progress target, at most one per display step, and runs
+/// The loading display: counts up to the progress target it is given, at most one per display step, and runs
 /// the completion action once 100% has been shown.
 /// </summary>
 public sealed class UILoadingScene : Component
@@ -23,17 +23,17 @@ public sealed class UILoadingScene : Component
     /// <summary>The bar under the percentage, filled as far as the display counts (stretched to that share of its track).</summary>
     public Node? mProgressFill;
 
-    /// <summary>Where the target comes from; the controller by default.</summary>
-    public Func<int>? Target { get; set; }
+    Func<int> _target = static () => 0;
 
-    public void Loading()
+    /// <summary>Shows the display and counts towards what <paramref name="target"/> says, read at every step.</summary>
+    public void Loading(Func<int> target)
     {
+        ArgumentNullException.ThrowIfNull(target);
+        _target = target;
         Node.SetActive(true);
         Node.SetAsLastSibling();
         StartRoutine(Progress());
     }
-
-    int CurrentTarget => Target?.Invoke() ?? UIControl.gUIControl?.mLoadingProgress ?? 0;
 
     IEnumerator Progress()
     {
@@ -48,7 +48,7 @@ public sealed class UILoadingScene : Component
                 pending -= DisplayStep;
                 if (mProgress < 100)
                 {
-                    if (mProgress < CurrentTarget)
+                    if (mProgress < _target())
                         mProgress++;
                     Display();
                     continue;

@@ -34,4 +34,7 @@ public class BoardEvents
 
     /// <summary>Tiles remain but no free pair does.</summary>
     public virtual void ShowNoMatch() { }
+
+    /// <summary>The last pair was taken: the board is cleared (its flight may still be under way).</summary>
+    public virtual void BoardCleared() { }
 }

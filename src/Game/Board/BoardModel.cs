@@ -471,6 +471,9 @@ public sealed class BoardModel
 
     // ---------------------------------------------------------------- picking
 
+    /// <summary>True once the last pair was taken: no tile left, and at least one pair matched.</summary>
+    public bool IsCleared => uiMjList.Count == 0 && mjPairList.Count > 0;
+
     /// <summary>The open selection, when the last pair entry holds a single tile.</summary>
     public MahjongTile? OpenSelection =>
         mjPairList.Count > 0 && mjPairList[^1].Count == 1 ? mjPairList[^1][0] : null;
@@ -498,7 +501,9 @@ public sealed class BoardModel
                 Events.PairMatched(s, mj);
                 CheckMask(uiMjList);
                 Events.FitBoard(true);
-                if (uiMjList.Count > 0 && !CheckPairMatch())
+                if (IsCleared)
+                    Events.BoardCleared();
+                else if (!CheckPairMatch())
                     Events.ShowNoMatch();
                 return;
             }

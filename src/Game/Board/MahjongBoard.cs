@@ -170,6 +170,9 @@ public sealed class MahjongBoard : Component
             effect.Destroy();
         mParticalList.Clear();
         mShowDrawerLeader = null;
+        // The flights ended with their tiles, and a win they owed goes with the board.
+        _flights = 0;
+        _clearedHeld = false;
     }
 
     static void DestroyTile(MahjongTile t)
@@ -237,9 +240,15 @@ public sealed class MahjongBoard : Component
 
     // ------------------------------------------------------------ the pair flight
 
+    /// <summary>Pairs still on their way to the drawer.</summary>
+    public int FlightsUnderWay => _flights;
+
+    int _flights;
+    // The model said the board is cleared; the screen hears it once every flight has ended and the board shows.
+    bool _clearedHeld;
+
     public void MovePair(UIMahjong mj0, UIMahjong mj1)
     {
-        int restmj = Model.uiMjList.Count;
         UIMahjong mjleft = mj0, mjright = mj1;
         if (mj0.Node.WorldPosition.X > mj1.Node.WorldPosition.X)
             (mjleft, mjright) = (mj1, mj0);
@@ -252,6 +261,7 @@ public sealed class MahjongBoard : Component
 
         mShowDrawerLeader = mjright;
         mMahjongDrawerMoveAnimation.PlayForward();
+        _flights++;
 
         mjright.MoveToTop(false, new Vec3(rp.X + 136f, companyY, rp.Z), new Vec3(companyX + 40f, companyY, rp.Z),
             () =>
@@ -260,13 +270,13 @@ public sealed class MahjongBoard : Component
                 Screen.ShowMatchEffect(this, new Vec3(companyX, companyY, 0));
             },
             () => ToDrawer(mjright, 40f, () =>
-                mjright.StartRoutine(mjright.DoWaitFor(0.2f, () =>
+                Tweens.DelayedCall(0.2f, () =>
                 {
                     if (ReferenceEquals(mShowDrawerLeader, mjright))
                         mMahjongDrawerMoveAnimation.PlayBackwards();
-                    if (restmj == 0)
-                        Screen.BoardCleared();
-                }))));
+                    _flights--;
+                    DeliverCleared();
+                }).SetTarget(mjright.Node)));
         mjleft.MoveToTop(true, new Vec3(lp.X - 136f, companyY, lp.Z), new Vec3(companyX - 40f, companyY, lp.Z),
             null, () => ToDrawer(mjleft, -40f, null));
         Screen.SetBottomToggle(false);
@@ -280,6 +290,18 @@ public sealed class MahjongBoard : Component
             mj.Node.SetParent(mMahjongDrawerMove, true);
             settled?.Invoke();
         });
+    }
+
+    /// <summary>
+    /// Tells the screen the board is cleared, when the model has said so, no flight is under way and the board
+    /// shows. A screen that comes back to a board cleared while it was away calls this once it is shown.
+    /// </summary>
+    public void DeliverCleared()
+    {
+        if (!_clearedHeld || _flights > 0 || !Node.ActiveInHierarchy)
+            return;
+        _clearedHeld = false;
+        Screen.BoardCleared();
     }
 
     // ------------------------------------------------------------ showing and hiding
@@ -445,5 +467,10 @@ public sealed class MahjongBoard : Component
         public override void PairMatched(MahjongTile first, MahjongTile second) =>
             board.MovePair(UIMahjong.ViewOf(first), UIMahjong.ViewOf(second));
         public override void ShowNoMatch() => board.Screen.ShowNoMatch();
+        public override void BoardCleared()
+        {
+            board._clearedHeld = true;
+            board.DeliverCleared();
+        }
     }
 }

@@ -16,6 +16,9 @@ public static class TileThemes
 
     static List<Picture[]>? _skins;
 
+    /// <summary>True once the pictures are loaded or handed over.</summary>
+    internal static bool IsLoaded => _skins is not null;
+
     /// <summary>Every theme's pictures in theme id order; the app controller may hand over its own list.</summary>
     public static List<Picture[]> mSkins
     {
@@ -23,10 +26,7 @@ public static class TileThemes
         set => _skins = value;
     }
 
-    /// <summary>A theme to show instead of the stored choice (the board gallery uses it).</summary>
-    public static int? ThemeOverride { get; set; }
-
-    public static int CurrentThemeId => ThemeOverride ?? DataTheme.Instance.GetCurrentThemeId();
+    public static int CurrentThemeId => DataTheme.Instance.GetCurrentThemeId();
 
     /// <summary>The current theme's pictures; empty when its folder holds none.</summary>
     public static Picture[] Current

@@ -1,4 +1,3 @@
-using System.Collections;
 using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo;
@@ -19,15 +18,10 @@ public sealed class UIFlyPartical : Component
         return node.GetComponent<UIFlyPartical>() ?? node.AddComponent<UIFlyPartical>();
     }
 
+    /// <summary>Its life is a tween, not a routine: a screen left meanwhile must not keep it for ever.</summary>
     public void ShowFlyPartical(Vec3 position)
     {
         Node.LocalPosition = position;
-        StartRoutine(DestroyLater());
-    }
-
-    IEnumerator DestroyLater()
-    {
-        yield return new WaitForSeconds(LifeSeconds);
-        Node.Destroy();
+        Tweens.DelayedCall(LifeSeconds, Node.Destroy).SetTarget(Node);
     }
 }

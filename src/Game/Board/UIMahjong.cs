@@ -1,4 +1,3 @@
-using System.Collections;
 using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo;
@@ -184,7 +183,8 @@ public sealed class UIMahjong : Component, IPointerClickHandler, IMahjongTileVie
 
     /// <summary>
     /// This tile's part of a pair's flight: swing out and rise, snap to the partner, then the effect callback,
-    /// and 0.3 s later the drawer callback.
+    /// and 0.3 s later the drawer callback. Every step is a tween on the tile, so the flight goes on while its
+    /// screen is hidden and ends only with the tile.
     /// </summary>
     public void MoveToTop(bool isLeft, Vec3 aroundPos, Vec3 companyPos, Action? particalCallback, Action? moveToDrawerCallback)
     {
@@ -200,16 +200,10 @@ public sealed class UIMahjong : Component, IPointerClickHandler, IMahjongTileVie
             {
                 particalCallback?.Invoke();
                 if (moveToDrawerCallback is not null)
-                    StartRoutine(DoWaitFor(0.3f, moveToDrawerCallback));
+                    Tweens.DelayedCall(0.3f, moveToDrawerCallback).SetTarget(Node);
             }));
         Node.DoLocalMoveY(companyPos.Y, 0.35f).SetEase(Ease.InCirc);
         Node.DoScale(1f, 0.35f).SetEase(Ease.InCirc);
-    }
-
-    public IEnumerator DoWaitFor(float time, Action? cb)
-    {
-        yield return new WaitForSeconds(time);
-        cb?.Invoke();
     }
 }
 
@@ -229,12 +223,6 @@ public static class UIAnimations
         anim.Play(clip.Name);
         if (afterPlay is null)
             return;
-        anim.StartRoutine(WaitThen(clip.Length, afterPlay));
-    }
-
-    static IEnumerator WaitThen(float seconds, Action then)
-    {
-        yield return new WaitForSeconds(seconds);
-        then();
+        anim.After(clip.Length, afterPlay);
     }
 }

@@ -4,7 +4,7 @@ namespace MahjongTamberlo;
 public sealed class DataSettingSave
 {
     public bool sound = true;
-    public bool music = false;
+    public bool music;
 }
 
 /// <summary>Owner of the sound and music switches.</summary>

@@ -437,9 +437,9 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         }
         NeedRestart = true;
         mPause = false;
-        // Leaving while the last pair flew stopped its routines with the screen: the win it owed comes now.
-        if (resume && !mWin && Board.uiMjList.Count == 0 && Board.mjPairList.Count > 0)
-            ((IBoardScreen)this).BoardCleared();
+        // A board cleared while the screen was away owes its win now.
+        if (resume)
+            Board.DeliverCleared();
     }
 
     public override void AfterClose()

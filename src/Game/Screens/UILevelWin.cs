@@ -112,7 +112,7 @@ public sealed class UILevelWin : UIFloatDialog
         {
             PalyAnimation(mStarsAnimation[i], 1f, null);
             float length = mStarsAnimation[0].Length;
-            StartRoutine(DoWaitFor(length - 0.3f, () => AudioSourcePool.Instance.PlaySound("getstar.mp3")));
+            After(length - 0.3f, () => AudioSourcePool.Instance.PlaySound("getstar.mp3"));
             yield return new WaitForSeconds(0.3f);
         }
         yield return new WaitForSeconds(1.0f);
@@ -179,12 +179,6 @@ public sealed class UILevelWin : UIFloatDialog
         else tween.PlayBackwards();
         yield return new WaitForSeconds(tween.Duration + tween.Delay);
         afterPlay?.Invoke();
-    }
-
-    static IEnumerator DoWaitFor(float time, Action? cb)
-    {
-        yield return new WaitForSeconds(time);
-        cb?.Invoke();
     }
 
     // ------------------------------------------------------------ buttons

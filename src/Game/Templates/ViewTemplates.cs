@@ -1,12 +1,11 @@
 namespace MahjongTamberlo;
 
-/// <summary>Registers the templates of the view layer (the library's message box, the ad-break cover and the views demo).</summary>
+/// <summary>Registers the templates of the view layer (the library's message box and the ad-break cover).</summary>
 public static class ViewTemplates
 {
     public static void RegisterAll()
     {
         OrvCommonMsgDialogTemplate.Register();
-        ViewsDemoPopupTemplate.Register();
         OrvAdBreakTemplate.Register();
     }
 }

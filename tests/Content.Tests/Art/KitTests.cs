@@ -49,7 +49,7 @@ public class KitTests
     {
         string style = File.ReadAllText(AssetPaths.Of("STYLE.md"));
         var listed = Regex.Matches(style, @"^\| UI/(\S+\.png) \| (\d+) x (\d+) \| ([^|]+) \|", RegexOptions.Multiline)
-            .ToDictionary(m => m.Groups[1].Value, m => (W: int.Parse(m.Groups[2].Value), H: int.Parse(m.Groups[3].Value), Border: m.Groups[4].Value.Trim()));
+            .ToDictionary(m => m.Groups[1].Value, m => (W: int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), H: int.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture), Border: m.Groups[4].Value.Trim()));
         string ui = AssetPaths.Of("UI");
         var files = Directory.GetFiles(ui, "*.png", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(ui, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToList();
@@ -61,7 +61,7 @@ public class KitTests
             if (border != "-")
             {
                 // A nine-slice border must leave a middle to stretch.
-                var b = border.Split(',').Select(s => int.Parse(s.Trim())).ToArray();
+                var b = border.Split(',').Select(s => int.Parse(s.Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                 Assert.True(b[0] + b[2] < w && b[1] + b[3] < h, $"{name}: border {border} leaves no middle");
             }
         }

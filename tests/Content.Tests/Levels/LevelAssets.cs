@@ -4,15 +4,7 @@ namespace MahjongTamberlo.Content.Tests.Levels;
 
 internal static class LevelAssets
 {
-    private static readonly Lazy<string> Root = new(() =>
-    {
-        var d = new DirectoryInfo(AppContext.BaseDirectory);
-        while (d != null && !File.Exists(Path.Combine(d.FullName, "MahjongTamberlo.slnx"))) d = d.Parent;
-        if (d == null) throw new InvalidOperationException("MahjongTamberlo.slnx not found above " + AppContext.BaseDirectory);
-        return Path.Combine(d.FullName, "assets");
-    });
-
-    public static string Assets => Root.Value;
+    public static string Assets => Art.AssetPaths.Assets;
 
     private static readonly Lazy<List<string>> NormalLines = new(() => new Validator(Assets).Lines(Validator.NormalPath));
     private static readonly Lazy<List<string>> DailyLines = new(() => new Validator(Assets).Lines(Validator.DailyPath));

@@ -23,7 +23,7 @@ public class AnimationClipTests
     [InlineData(0.35f, -5f, 20f, 1.7f)]
     [InlineData(0.5f, 0f, 20f, 2f)]
     [InlineData(9f, 0f, 20f, 2f)]
-    public void SamplesInterpolateLinearlyBetweenKeysAndHoldTheEnds(float t, float x, float rotation, float scale)
+    public void Samples_interpolate_linearly_between_keys_and_hold_the_ends(float t, float x, float rotation, float scale)
     {
         var clip = Shake();
 
@@ -33,7 +33,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void TheClipLastsUntilItsLatestKeyWhateverTheOrderOfAdding()
+    public void The_clip_lasts_until_its_latest_key_whatever_the_order_of_adding()
     {
         var clip = new AnimationClip().AddRotationKey(0.7f, 90f).AddRotationKey(0.2f, 10f).AddRotationKey(0.2f, 30f);
 
@@ -49,7 +49,7 @@ public class AnimationClipTests
     [InlineData(ClipWrapMode.Loop, 1.3f, 0.3f)]
     [InlineData(ClipWrapMode.PingPong, 1.3f, 0.7f)]
     [InlineData(ClipWrapMode.PingPong, 2.2f, 0.2f)]
-    public void WrapModesMapRunningTimeOntoTheClip(ClipWrapMode mode, float time, float expected)
+    public void Wrap_modes_map_running_time_onto_the_clip(ClipWrapMode mode, float time, float expected)
     {
         var clip = new AnimationClip { WrapMode = mode }.AddRotationKey(0f, 0f).AddRotationKey(1f, 1f);
 
@@ -66,7 +66,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void PlayingAClipPosesTheNodeUntilItsLengthAndThenStops()
+    public void Playing_a_clip_poses_the_node_until_its_length_and_then_stops()
     {
         var (host, node, player) = MakePlayer();
         player.AddClip("Shake", Shake());
@@ -86,7 +86,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void RewindAndSpeedReplayAClipFromItsStart()
+    public void Rewind_and_speed_replay_a_clip_from_its_start()
     {
         var (host, node, player) = MakePlayer();
         player.AddClip("Shake", Shake());
@@ -105,7 +105,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void UnknownClipsDoNotPlayAndAddingUnderANameReplaces()
+    public void Unknown_clips_do_not_play_and_adding_under_a_name_replaces()
     {
         var (_, _, player) = MakePlayer();
         Assert.False(player.Play("Missing"));
@@ -122,7 +122,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void ALoopingClipKeepsPlaying()
+    public void A_looping_clip_keeps_playing()
     {
         var (host, node, player) = MakePlayer();
         var spin = new AnimationClip { WrapMode = ClipWrapMode.Loop }.AddRotationKey(0f, 0f).AddRotationKey(1f, 360f);
@@ -137,7 +137,7 @@ public class AnimationClipTests
     }
 
     [Fact]
-    public void APlayedOutClipStartsOverWhenPlayedAgain()
+    public void A_played_out_clip_starts_over_when_played_again()
     {
         var (host, node, player) = MakePlayer();
         player.AddClip("Shake", Shake());

@@ -21,7 +21,7 @@ public class ParticleBurstTests
         host.DrawList.Commands.ToArray().Count(c => c.Kind == DrawKind.Image && ReferenceEquals(c.Node, node));
 
     [Fact]
-    public void ABurstDrawsEachLiveParticleAsAnImageUntilTheirLivesEnd()
+    public void A_burst_draws_each_live_particle_as_an_image_until_their_lives_end()
     {
         var (host, node, burst) = MakeBurst(b => b.Tint = new Color(1, 0, 0, 1));
 
@@ -52,7 +52,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void TheSameSeedGivesTheSameBurst()
+    public void The_same_seed_gives_the_same_burst()
     {
         var (hostA, _, a) = MakeBurst();
         var (hostB, _, b) = MakeBurst();
@@ -68,7 +68,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void ParticlesFlyOutInTheirConeFallAndFade()
+    public void Particles_fly_out_in_their_cone_fall_and_fade()
     {
         var (host, _, burst) = MakeBurst(b =>
         {
@@ -96,7 +96,7 @@ public class ParticleBurstTests
     }
 
     [Fact]
-    public void ABurstWithATimeLimitDestroysItsNode()
+    public void A_burst_with_a_time_limit_destroys_its_node()
     {
         var (host, node, _) = MakeBurst(b => b.DestroyAfter = 1.5f);
 

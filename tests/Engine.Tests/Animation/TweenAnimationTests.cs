@@ -13,7 +13,7 @@ public class TweenAnimationTests
     }
 
     [Fact]
-    public void PlaysForwardToItsEndAndBackwardsToItsStart()
+    public void Plays_forward_to_its_end_and_backwards_to_its_start()
     {
         var (host, node) = MakeNode();
         var anim = node.AddComponent<TweenAnimation>();
@@ -45,7 +45,7 @@ public class TweenAnimationTests
     [InlineData(0.5f, 0.2f, 1, 0.7f)]
     [InlineData(0.5f, 0.2f, 3, 1.7f)]
     [InlineData(0.5f, 0f, -1, float.PositiveInfinity)]
-    public void FullDurationCountsTheDelayAndEveryLoop(float duration, float delay, int loops, float expected)
+    public void Full_duration_counts_the_delay_and_every_loop(float duration, float delay, int loops, float expected)
     {
         var (_, node) = MakeNode();
         var anim = node.AddComponent<TweenAnimation>();
@@ -57,7 +57,7 @@ public class TweenAnimationTests
     }
 
     [Fact]
-    public void AScaleWithDelayWaitsAndEndsAfterItsFullDuration()
+    public void A_scale_with_delay_waits_and_ends_after_its_full_duration()
     {
         var (host, node) = MakeNode();
         var anim = node.AddComponent<TweenAnimation>();
@@ -83,7 +83,7 @@ public class TweenAnimationTests
     }
 
     [Fact]
-    public void RestartReplaysFromTheStartValue()
+    public void Restart_replays_from_the_start_value()
     {
         var (host, node) = MakeNode();
         var group = node.AddComponent<Group>();
@@ -104,7 +104,7 @@ public class TweenAnimationTests
     }
 
     [Fact]
-    public void AFromAnimationComesInFromTheEndValue()
+    public void A_from_animation_comes_in_from_the_end_value()
     {
         var (host, node) = MakeNode();
         node.LocalRotation = 0f;

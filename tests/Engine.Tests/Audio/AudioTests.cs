@@ -7,40 +7,6 @@ public class AudioDecoderTests
 {
     private static readonly string Mp3Fixture = Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone-440hz.mp3");
 
-    /// <summary>A RIFF/WAVE file; an extra chunk before "data" as some editors write.</summary>
-    internal static byte[] Wav(int format, int channels, int rate, int bits, byte[] data, bool extensible = false)
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        var fmtSize = extensible ? 40 : 16;
-        w.Write("RIFF"u8);
-        w.Write(4 + (8 + fmtSize) + (8 + 4) + (8 + data.Length));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(fmtSize);
-        w.Write((ushort)(extensible ? 0xFFFE : format));
-        w.Write((ushort)channels);
-        w.Write(rate);
-        w.Write(rate * channels * bits / 8);
-        w.Write((ushort)(channels * bits / 8));
-        w.Write((ushort)bits);
-        if (extensible)
-        {
-            w.Write((ushort)22);
-            w.Write((ushort)bits);
-            w.Write(0);
-            w.Write((ushort)format);
-            w.Write(new byte[14]);
-        }
-        w.Write("LIST"u8);
-        w.Write(4);
-        w.Write("INFO"u8);
-        w.Write("data"u8);
-        w.Write(data.Length);
-        w.Write(data);
-        return ms.ToArray();
-    }
-
     private static byte[] Int16s(params short[] values)
     {
         var b = new byte[values.Length * 2];
@@ -60,7 +26,7 @@ public class AudioDecoderTests
     [Fact]
     public void Sixteen_bit_stereo_wav_decodes_to_interleaved_floats()
     {
-        var clip = AudioDecoder.Decode(Wav(1, 2, 8000, 16, Int16s(16384, -32768, 0, 32767, -16384, 8192)), "Sound/click");
+        var clip = AudioDecoder.Decode(TestWav.Bytes(1, 2, 8000, 16, Int16s(16384, -32768, 0, 32767, -16384, 8192)), "Sound/click");
         Assert.NotNull(clip);
         Assert.Equal((2, 8000, 3L), (clip.Channels, clip.SampleRate, clip.Frames));
         Assert.Equal([0.5f, -1f, 0f, 32767 / 32768f, -0.5f, 0.25f], clip.Samples);
@@ -73,7 +39,7 @@ public class AudioDecoderTests
     [InlineData(true)]
     public void Float_wav_decodes_as_stored(bool extensible)
     {
-        var clip = AudioDecoder.Decode(Wav(3, 1, 44100, 32, Floats(0.25f, -0.75f, 1f), extensible), "f");
+        var clip = AudioDecoder.Decode(TestWav.Bytes(3, 1, 44100, 32, Floats(0.25f, -0.75f, 1f), extensible), "f");
         Assert.NotNull(clip);
         Assert.Equal([0.25f, -0.75f, 1f], clip.Samples);
     }
@@ -81,9 +47,9 @@ public class AudioDecoderTests
     [Fact]
     public void Eight_and_twenty_four_bit_wav_scale_to_the_unit_range()
     {
-        var eight = AudioDecoder.Decode(Wav(1, 1, 8000, 8, [128, 0, 192]), "8");
+        var eight = AudioDecoder.Decode(TestWav.Bytes(1, 1, 8000, 8, [128, 0, 192]), "8");
         Assert.Equal([0f, -1f, 0.5f], eight!.Samples);
-        var twentyFour = AudioDecoder.Decode(Wav(1, 1, 8000, 24, [0x00, 0x00, 0x40, 0x00, 0x00, 0x80]), "24");
+        var twentyFour = AudioDecoder.Decode(TestWav.Bytes(1, 1, 8000, 24, [0x00, 0x00, 0x40, 0x00, 0x00, 0x80]), "24");
         Assert.Equal([0.5f, -1f], twentyFour!.Samples);
     }
 
@@ -132,9 +98,9 @@ public class AudioDecoderTests
         { "empty", [] },
         { "text", Encoding.UTF8.GetBytes("<html>404 Not Found</html>") },
         { "noise", Enumerable.Range(0, 3000).Select(i => (byte)(i * 31 % 256 & 0x7F)).ToArray() },
-        { "wav without data", Wav(1, 1, 8000, 16, [])[..36] },
-        { "wav with odd encoding", Wav(2, 1, 8000, 4, [1, 2, 3]) },
-        { "wav with zero channels", Wav(1, 0, 8000, 16, [1, 2]) },
+        { "wav without data", TestWav.Bytes(1, 1, 8000, 16, [])[..36] },
+        { "wav with odd encoding", TestWav.Bytes(2, 1, 8000, 4, [1, 2, 3]) },
+        { "wav with zero channels", TestWav.Bytes(1, 0, 8000, 16, [1, 2]) },
         { "mp3 sync then junk", [0xFF, 0xFB, 0x90, 0x00, .. Enumerable.Repeat((byte)0x55, 200)] },
         { "id3 tag only", [.. "ID3"u8, 3, 0, 0, 0, 0, 0, 10, .. new byte[10]] },
     };
@@ -171,7 +137,7 @@ public sealed class AudioClipCacheTests : IDisposable
     [Fact]
     public void Clips_are_decoded_once_and_failures_log_once()
     {
-        _root.Write("Sound/pickup.wav", AudioDecoderTests.Wav(1, 1, 8000, 16, [0, 64]));
+        _root.Write("Sound/pickup.wav", TestWav.Bytes(1, 1, 8000, 16, [0, 64]));
         _root.Write("Sound/broken.mp3", "not audio");
         var library = new ResourceLibrary(_root.Path);
         var cache = new AudioClipCache(() => library);
@@ -274,7 +240,7 @@ public sealed class AudioFacadeTests : IDisposable
     [Fact]
     public void Effects_by_path_scale_with_the_effects_volume_and_missing_ones_are_skipped()
     {
-        _root.Write("Sound/pickup.wav", AudioDecoderTests.Wav(1, 1, 8000, 16, [0, 64]));
+        _root.Write("Sound/pickup.wav", TestWav.Bytes(1, 1, 8000, 16, [0, 64]));
         var library = new ResourceLibrary(_root.Path);
         var backend = new SilentAudioBackend(cache: new AudioClipCache(() => library));
         Audio.Backend = backend;

@@ -4,9 +4,9 @@ namespace MahjongTamberlo.Engine.Tests.Drawing;
 
 public class DrawListTests
 {
-    private readonly HeadlessHost host = new(1080, 1920);
+    private readonly HeadlessHost _host = new(1080, 1920);
 
-    private Node Add(string name, Node parent, Vec2 pos, Vec2 size)
+    private static Node Add(string name, Node parent, Vec2 pos, Vec2 size)
     {
         var n = new Node(name) { AnchoredPosition = pos, SizeDelta = size };
         parent.AddChild(n);
@@ -14,43 +14,43 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TheTreeIsDrawnInChildOrderAndInactiveSubtreesAreLeftOut()
+    public void The_tree_is_drawn_in_child_order_and_inactive_subtrees_are_left_out()
     {
-        var a = Add("a", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var a = Add("a", _host.Root, Vec2.Zero, new Vec2(100, 100));
         a.AddComponent<Image>();
         var a1 = Add("a1", a, Vec2.Zero, new Vec2(10, 10));
         a1.AddComponent<Label>().Text = "hi";
-        var b = Add("b", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var b = Add("b", _host.Root, Vec2.Zero, new Vec2(100, 100));
         b.AddComponent<Image>();
-        var c = Add("c", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var c = Add("c", _host.Root, Vec2.Zero, new Vec2(100, 100));
         c.AddComponent<Image>();
         var c1 = Add("c1", c, Vec2.Zero, new Vec2(100, 100));
         c1.AddComponent<Image>();
         c.SetActive(false);
-        var transparent = Add("t", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var transparent = Add("t", _host.Root, Vec2.Zero, new Vec2(100, 100));
         transparent.AddComponent<Image>().Color = Color.Clear;
 
-        host.RunFrames(1);
+        _host.RunFrames(1);
         var drawn = new List<string>();
-        foreach (ref readonly var cmd in host.DrawList.Commands) drawn.Add($"{cmd.Node!.Name}:{cmd.Kind}");
+        foreach (ref readonly var cmd in _host.DrawList.Commands) drawn.Add($"{cmd.Node!.Name}:{cmd.Kind}");
         Assert.Equal(new[] { "a:Image", "a1:Text", "b:Image" }, drawn);
 
         a.SetAsLastSibling();
-        host.RunFrames(1);
-        Assert.Equal("b", host.DrawList[0].Node!.Name);
+        _host.RunFrames(1);
+        Assert.Equal("b", _host.DrawList[0].Node!.Name);
     }
 
     [Fact]
-    public void ImageCommandsCarryScreenCornersTintAndSlicing()
+    public void Image_commands_carry_screen_corners_tint_and_slicing()
     {
-        var n = Add("n", host.Root, new Vec2(100, 0), new Vec2(200, 100));
+        var n = Add("n", _host.Root, new Vec2(100, 0), new Vec2(200, 100));
         var img = n.AddComponent<Image>();
         img.Color = new Color(1, 0.5f, 0, 0.8f);
         img.Type = ImageType.Sliced;
         img.Border = new Border(4, 5, 6, 7);
 
-        host.RunFrames(1);
-        var cmd = host.DrawList[0];
+        _host.RunFrames(1);
+        var cmd = _host.DrawList[0];
 
         // Canvas centre is screen (540, 960); the node spans x 0..200, y -50..50 in canvas units at 1.5 px each.
         Assert.Equal(new Vec2(540, 885), cmd.TopLeft);
@@ -65,9 +65,9 @@ public class DrawListTests
     }
 
     [Fact]
-    public void GroupAlphaMultipliesIntoEverythingBelow()
+    public void Group_alpha_multiplies_into_everything_below()
     {
-        var outer = Add("outer", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var outer = Add("outer", _host.Root, Vec2.Zero, new Vec2(100, 100));
         outer.AddComponent<Group>().Alpha = 0.5f;
         var inner = Add("inner", outer, Vec2.Zero, new Vec2(100, 100));
         inner.AddComponent<Group>().Alpha = 0.5f;
@@ -76,28 +76,28 @@ public class DrawListTests
         var label = Add("label", outer, Vec2.Zero, new Vec2(10, 10)).AddComponent<Label>();
         label.Text = "<color=#FF0000FF>1</color> coin";
 
-        host.RunFrames(1);
+        _host.RunFrames(1);
 
-        Assert.Equal(0.2f, host.DrawList[0].Color.A, 5);
-        Assert.Equal(0.25f, host.DrawList[0].Alpha, 5);
-        Assert.Equal(0.5f, host.DrawList[1].Color.A, 5);
-        Assert.Equal(2, host.DrawList[1].Runs!.Count);
+        Assert.Equal(0.2f, _host.DrawList[0].Color.A, 5);
+        Assert.Equal(0.25f, _host.DrawList[0].Alpha, 5);
+        Assert.Equal(0.5f, _host.DrawList[1].Color.A, 5);
+        Assert.Equal(2, _host.DrawList[1].Runs!.Count);
     }
 
     [Fact]
-    public void ComponentsCanWrapTheirChildrenInAClip()
+    public void Components_can_wrap_their_children_in_a_clip()
     {
-        var mask = Add("mask", host.Root, Vec2.Zero, new Vec2(100, 100));
+        var mask = Add("mask", _host.Root, Vec2.Zero, new Vec2(100, 100));
         mask.AddComponent<ClipProbe>();
         Add("child", mask, Vec2.Zero, new Vec2(300, 300)).AddComponent<Image>();
-        Add("after", host.Root, Vec2.Zero, new Vec2(300, 300)).AddComponent<Image>();
+        Add("after", _host.Root, Vec2.Zero, new Vec2(300, 300)).AddComponent<Image>();
 
-        host.RunFrames(1);
+        _host.RunFrames(1);
         var kinds = new List<DrawKind>();
-        foreach (ref readonly var c in host.DrawList.Commands) kinds.Add(c.Kind);
+        foreach (ref readonly var c in _host.DrawList.Commands) kinds.Add(c.Kind);
 
         Assert.Equal(new[] { DrawKind.PushClip, DrawKind.Image, DrawKind.PopClip, DrawKind.Image }, kinds);
-        Assert.Equal(new Rect(465, 885, 150, 150), host.DrawList[0].Clip);
+        Assert.Equal(new Rect(465, 885, 150, 150), _host.DrawList[0].Clip);
     }
 
     private sealed class ClipProbe : Component
@@ -107,14 +107,14 @@ public class DrawListTests
     }
 
     [Fact]
-    public void FilledImagesShowPartOfThePicture()
+    public void Filled_images_show_part_of_the_picture()
     {
-        var n = Add("bar", host.Root, Vec2.Zero, new Vec2(200, 20));
+        var n = Add("bar", _host.Root, Vec2.Zero, new Vec2(200, 20));
         var img = n.AddComponent<Image>();
         img.Type = ImageType.Filled;
         img.FillAmount = 0.25f;
-        host.RunFrames(1);
-        Assert.Equal(new Rect(-100, -10, 50, 20), host.DrawList[0].LocalRect);
-        Assert.Equal(new Rect(0, 0, 0.25f, 1), host.DrawList[0].Uv);
+        _host.RunFrames(1);
+        Assert.Equal(new Rect(-100, -10, 50, 20), _host.DrawList[0].LocalRect);
+        Assert.Equal(new Rect(0, 0, 0.25f, 1), _host.DrawList[0].Uv);
     }
 }

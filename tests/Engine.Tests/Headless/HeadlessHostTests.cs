@@ -12,7 +12,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void ATestCanTapByPathAndReadWhatChanged()
+    public void A_test_can_tap_by_path_and_read_what_changed()
     {
         var host = new HeadlessHost(1080, 1920);
         var screen = new Node("Screen") { AnchorMin = Vec2.Zero, AnchorMax = Vec2.One, SizeDelta = Vec2.Zero };
@@ -36,7 +36,7 @@ public class HeadlessHostTests
     }
 
     [Fact]
-    public void RunSecondsLandsOnTheRequestedTime()
+    public void Run_seconds_lands_on_the_requested_time()
     {
         var host = new HeadlessHost();
         host.RunSeconds(1.005);

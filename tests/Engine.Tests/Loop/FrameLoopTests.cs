@@ -1,7 +1,7 @@
 using System.Collections;
 using MahjongTamberlo.Engine;
 
-namespace MahjongTamberlo.Engine.Tests.Loop;
+namespace MahjongTamberlo.Engine.Tests.Frames;
 
 public class FrameLoopTests
 {
@@ -14,7 +14,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void PhasesRunInOrderWithinAFrame()
+    public void Phases_run_in_order_within_a_frame()
     {
         var host = new HeadlessHost { FrameTime = 0.02 };
         var log = new List<string>();
@@ -38,7 +38,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void FixedStepsCatchUpButOnlyUpToTheCap()
+    public void Fixed_steps_catch_up_but_only_up_to_the_cap()
     {
         var host = new HeadlessHost();
         host.Loop.MaxFixedStepsPerFrame = 5;
@@ -57,7 +57,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void ALongStallCountsAsTheMaximumDelta()
+    public void A_long_stall_counts_as_the_maximum_delta()
     {
         var host = new HeadlessHost { FrameTime = 5 };
         host.RunFrames(1);
@@ -67,7 +67,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void TheLoopSaysWhenItCanSleep()
+    public void The_loop_says_when_it_can_sleep()
     {
         var host = new HeadlessHost();
         host.RunFrames(1);
@@ -108,7 +108,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void PostedActionsRunOnTheLoopAtTheNextFrame()
+    public void Posted_actions_run_on_the_loop_at_the_next_frame()
     {
         var host = new HeadlessHost();
         int ran = 0;
@@ -121,7 +121,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void TimeFacadeReadsTheCurrentLoop()
+    public void Time_facade_reads_the_current_loop()
     {
         var host = new HeadlessHost { FrameTime = 0.25 };
         host.RunFrames(2);
@@ -132,7 +132,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void AFailingUpdateIsLoggedAndTheFrameGoesOn()
+    public void A_failing_update_is_logged_and_the_frame_goes_on()
     {
         var host = new HeadlessHost();
         var n = new Node("n");

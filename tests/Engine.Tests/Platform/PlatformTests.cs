@@ -90,16 +90,25 @@ public class DataPathTests
 {
     [Theory]
     [InlineData("/srv/portable", "/xdg", "/srv/portable")]
-    [InlineData(null, "/xdg/data", "/xdg/data/mahjong-tamberlo")]
-    [InlineData(null, "relative/data", "/home/player/.local/share/mahjong-tamberlo")]
-    [InlineData(null, null, "/home/player/.local/share/mahjong-tamberlo")]
-    [InlineData("", "", "/home/player/.local/share/mahjong-tamberlo")]
+    [InlineData(null, "/xdg/data", "/xdg/data/some-game")]
+    [InlineData(null, "relative/data", "/home/player/.local/share/some-game")]
+    [InlineData(null, null, "/home/player/.local/share/some-game")]
+    [InlineData("", "", "/home/player/.local/share/some-game")]
     public void The_data_folder_follows_the_override_then_xdg_then_home(string? overridden, string? xdg, string expected)
     {
         if (OperatingSystem.IsWindows())
             return;
-        var env = new Dictionary<string, string?> { [Platform.DataPathVariable] = overridden, ["XDG_DATA_HOME"] = xdg };
-        Assert.Equal(expected, Platform.DefaultDataPath(k => env.GetValueOrDefault(k), "/home/player"));
+        var identity = new AppIdentity("org.example.game", "some-game", "SOME_GAME_DATA");
+        var env = new Dictionary<string, string?> { ["SOME_GAME_DATA"] = overridden, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, Platform.DefaultDataPath(identity, k => env.GetValueOrDefault(k), "/home/player"));
+    }
+
+    [Fact]
+    public void An_identity_without_a_data_variable_ignores_the_environment_for_the_folder()
+    {
+        var identity = new AppIdentity("org.example.tool", "tool");
+        var env = new Dictionary<string, string?> { ["SOME_GAME_DATA"] = "/srv/portable" };
+        Assert.Equal(Path.Combine("/home/player", ".local", "share", "tool"), Platform.DefaultDataPath(identity, k => env.GetValueOrDefault(k), "/home/player"));
     }
 
     [Theory]
@@ -116,10 +125,13 @@ public class DataPathTests
     }
 
     [Fact]
-    public void The_platform_defaults_to_android_and_the_app_has_an_identity()
+    public void The_platform_defaults_to_android_and_an_unnamed_program_is_its_entry_assembly()
     {
         Assert.Equal(RuntimePlatform.Android, default(RuntimePlatform));
-        Assert.Equal("com.tamberlo.mahjong", Platform.DefaultAppIdentifier);
+        AppIdentity unnamed = AppIdentity.FromEntryAssembly();
+        Assert.False(string.IsNullOrWhiteSpace(unnamed.AppId));
+        Assert.Equal(unnamed.AppId.ToLowerInvariant(), unnamed.DataFolderName);
+        Assert.Null(unnamed.DataPathVariable);
         Assert.Matches(@"^\d+\.\d+", Platform.AppVersion);
     }
 }

@@ -9,7 +9,7 @@ public class CanvasTests
     [InlineData(1080, 1800, 1, 1.40625, 768, 1280)]  // match height
     [InlineData(720, 1280, 0, 1, 720, 1280)]
     [InlineData(1440, 1280, 1, 1, 1440, 1280)]       // wide window, height rules
-    public void ScalerGivesScaleAndCanvasSize(float w, float h, float match, float scale, float cw, float ch)
+    public void Scaler_gives_scale_and_canvas_size(float w, float h, float match, float scale, float cw, float ch)
     {
         var canvas = new Canvas(w, h) { MatchWidthOrHeight = match };
 
@@ -20,7 +20,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void HalfwayMatchBlendsInLogSpace()
+    public void Halfway_match_blends_in_log_space()
     {
         // 2x wider and same height: log2 blend halfway gives sqrt(2).
         var canvas = new Canvas(1440, 1280) { MatchWidthOrHeight = 0.5f };
@@ -28,7 +28,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void RootMapsCanvasCornersToScreenCornersWithYDown()
+    public void Root_maps_canvas_corners_to_screen_corners_with_y_down()
     {
         var canvas = new Canvas(1080, 1920);
         var r = canvas.Root.Rect;
@@ -39,7 +39,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void ResizingTheScreenRelaysOutStretchedChildren()
+    public void Resizing_the_screen_relays_out_stretched_children()
     {
         var canvas = new Canvas(1080, 1920);
         var full = new Node("full") { AnchorMin = Vec2.Zero, AnchorMax = Vec2.One, SizeDelta = Vec2.Zero };
@@ -54,7 +54,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void SafeAreaDefaultsToTheWholeScreen()
+    public void Safe_area_defaults_to_the_whole_screen()
     {
         var canvas = new Canvas(1080, 1920);
         Assert.Equal(new Rect(0, 0, 1080, 1920), canvas.SafeArea);

@@ -16,7 +16,7 @@ public class LifecycleTests
         public override void OnDisable() => Calls.Add("OnDisable");
         public override void OnDestroy() => Calls.Add("OnDestroy");
 
-        public IEnumerator Ticker(List<int> log)
+        public static IEnumerator Ticker(List<int> log)
         {
             for (int i = 0; ; i++)
             {
@@ -27,7 +27,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void CallbacksComeInOrder()
+    public void Callbacks_come_in_order()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
@@ -44,7 +44,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AComponentOnAnInactiveNodeWakesWhenTheNodeIsShown()
+    public void A_component_on_an_inactive_node_wakes_when_the_node_is_shown()
     {
         var host = new HeadlessHost();
         var parent = new Node("parent");
@@ -66,14 +66,14 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingStopsTheComponentsRoutinesButDisablingDoesNot()
+    public void Deactivating_stops_the_components_routines_but_disabling_does_not()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
         host.Root.AddChild(n);
         var p = n.AddComponent<Probe>();
         var log = new List<int>();
-        var h = p.StartRoutine(p.Ticker(log));
+        var h = p.StartRoutine(Probe.Ticker(log));
 
         p.Enabled = false;
         host.RunFrames(2);
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ARoutineOnAnInactiveNodeDoesNotStart()
+    public void A_routine_on_an_inactive_node_does_not_start()
     {
         var host = new HeadlessHost();
         var n = new Node("n");
@@ -102,7 +102,7 @@ public class LifecycleTests
         var log = new List<int>();
         using var capture = Log.Capture();
 
-        var h = p.StartRoutine(p.Ticker(log));
+        var h = p.StartRoutine(Probe.Ticker(log));
 
         Assert.False(h.IsRunning);
         Assert.Empty(log);
@@ -110,7 +110,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyRemovesTheSubtreeAndStopsItsRoutinesAndTweens()
+    public void Destroy_removes_the_subtree_and_stops_its_routines_and_tweens()
     {
         var host = new HeadlessHost();
         var parent = new Node("parent");
@@ -119,7 +119,7 @@ public class LifecycleTests
         parent.AddChild(child);
         var p = child.AddComponent<Probe>();
         var log = new List<int>();
-        var routine = p.StartRoutine(p.Ticker(log));
+        var routine = p.StartRoutine(Probe.Ticker(log));
         bool completed = false, killed = false;
         var tween = child.DoAnchorPos(new Vec2(100, 0), 1).OnComplete(() => completed = true).OnKill(() => killed = true);
         host.RunFrames(3);
@@ -141,7 +141,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingANodeFromItsOwnUpdateIsSafe()
+    public void Destroying_a_node_from_its_own_update_is_safe()
     {
         var host = new HeadlessHost();
         var a = new Node("a");
@@ -160,7 +160,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TearingDownASubtreeSurvivesCallbacksThatDestroyOrThrow()
+    public void Tearing_down_a_subtree_survives_callbacks_that_destroy_or_throw()
     {
         var host = new HeadlessHost();
         var screen = new Node("screen");
@@ -175,7 +175,7 @@ public class LifecycleTests
         broken.AddComponent<ThrowOnTeardown>();
         var lastProbe = last.AddComponent<Probe>();
         var ticks = new List<int>();
-        var routine = lastProbe.StartRoutine(lastProbe.Ticker(ticks));
+        var routine = lastProbe.StartRoutine(Probe.Ticker(ticks));
         host.RunFrames(1);
 
         using var log = Log.Capture();
@@ -191,7 +191,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void HidingAParentReachesEveryChildEvenWhenOneLeavesOnTheWay()
+    public void Hiding_a_parent_reaches_every_child_even_when_one_leaves_on_the_way()
     {
         var host = new HeadlessHost();
         var list = new Node("list");
@@ -203,7 +203,7 @@ public class LifecycleTests
         leaving.AddComponent<DestroySelfOnDisable>();
         var probe = next.AddComponent<Probe>();
         var ticks = new List<int>();
-        var routine = probe.StartRoutine(probe.Ticker(ticks));
+        var routine = probe.StartRoutine(Probe.Ticker(ticks));
         host.RunFrames(1);
 
         list.SetActive(false);
@@ -243,7 +243,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsAreFoundOnTheNodeAndBelow()
+    public void Components_are_found_on_the_node_and_below()
     {
         var root = new Node("root");
         var a = new Node("a"); var b = new Node("b");
@@ -272,7 +272,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AwakeAndDisabledComponentsMayStartRoutines()
+    public void Awake_and_disabled_components_may_start_routines()
     {
         var host = new HeadlessHost();
         var n = new Node("n");

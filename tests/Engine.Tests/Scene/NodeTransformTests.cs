@@ -11,7 +11,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void AnchorsPivotAndPositionPlaceTheRectangle()
+    public void Anchors_pivot_and_position_place_the_rectangle()
     {
         // 720 x 1280 canvas on a 1080 x 1920 screen: 1.5 px per unit.
         var canvas = new Canvas(1080, 1920);
@@ -30,7 +30,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void ScaleAndRotationCompose()
+    public void Scale_and_rotation_compose()
     {
         var canvas = new Canvas(720, 1280);
         var parent = new Node("p") { LocalScale = new Vec3(2, 2, 1), AnchoredPosition = new Vec2(100, 0) };
@@ -50,7 +50,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void StretchAnchorsFollowTheParentSize()
+    public void Stretch_anchors_follow_the_parent_size()
     {
         var canvas = new Canvas(720, 1280);
         var panel = new Node("panel") { SizeDelta = new Vec2(400, 300) };
@@ -71,7 +71,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void SettingWorldPositionLandsThePivotThere()
+    public void Setting_world_position_lands_the_pivot_there()
     {
         var canvas = new Canvas(1080, 1920);
         var box = new Node("box") { AnchoredPosition = new Vec2(-100, 200), LocalScale = new Vec3(0.5f, 0.5f, 1) };
@@ -85,7 +85,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void ReparentingCanKeepTheScreenPlaceAndScale()
+    public void Reparenting_can_keep_the_screen_place_and_scale()
     {
         var canvas = new Canvas(720, 1280);
         var a = new Node("a") { AnchoredPosition = new Vec2(100, 100), LocalScale = new Vec3(2, 2, 1) };
@@ -108,7 +108,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void SiblingOrderMoves()
+    public void Sibling_order_moves()
     {
         var root = new Node("r");
         var a = new Node("a"); var b = new Node("b"); var c = new Node("c");
@@ -124,7 +124,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void FindByPathAndDeepName()
+    public void Find_by_path_and_deep_name()
     {
         var root = new Node("root");
         var a = new Node("a"); var b = new Node("b"); var c = new Node("c");
@@ -138,7 +138,7 @@ public class NodeTransformTests
     }
 
     [Fact]
-    public void ParentingUnderOwnDescendantIsRefused()
+    public void Parenting_under_own_descendant_is_refused()
     {
         var a = new Node("a"); var b = new Node("b");
         a.AddChild(b);

@@ -5,7 +5,7 @@ namespace MahjongTamberlo.Engine.Tests.Scene;
 public class TemplateTests
 {
     [Fact]
-    public void RegisteredTemplatesBuildFreshTreesUnderTheParent()
+    public void Registered_templates_build_fresh_trees_under_the_parent()
     {
         var host = new HeadlessHost();
         Templates.Register("TestTemplatePopup", () =>
@@ -26,7 +26,7 @@ public class TemplateTests
     }
 
     [Fact]
-    public void AnUnknownOrFailingTemplateLogsItsNameAndGivesNull()
+    public void An_unknown_or_failing_template_logs_its_name_and_gives_null()
     {
         Templates.Register("TestTemplateBroken", () => throw new InvalidOperationException("no art"));
         using var capture = Log.Capture();

@@ -5,7 +5,7 @@ using System.Text;
 namespace MahjongTamberlo.Engine.Tests.Services;
 
 /// <summary>A web server on 127.0.0.1 that answers each path with a handler.</summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class LoopbackServer : IAsyncDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Func<HttpListenerContext, Task> _handler;
@@ -57,15 +57,22 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    public void Dispose()
+    public async ValueTask DisposeAsync()
     {
         _stop.Cancel();
         _listener.Close();
-        _loop.Wait(TimeSpan.FromSeconds(5));
+        try
+        {
+            await _loop.WaitAsync(TimeSpan.FromSeconds(5));
+        }
+        catch (TimeoutException)
+        {
+            // A request still hanging ends with the process.
+        }
     }
 }
 
-public sealed class HttpTests : IDisposable
+public sealed class HttpTests : IAsyncDisposable
 {
     private readonly LoopbackServer _server;
 
@@ -111,7 +118,7 @@ public sealed class HttpTests : IDisposable
         await response.OutputStream.WriteAsync(body);
     }
 
-    public void Dispose() => _server.Dispose();
+    public ValueTask DisposeAsync() => _server.DisposeAsync();
 
     [Fact]
     public async Task Text_is_decoded_by_its_declared_charset()

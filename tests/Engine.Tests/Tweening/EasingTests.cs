@@ -24,7 +24,7 @@ public class EasingTests
     [InlineData(Ease.InOutBack, 0.25, -0.0996818)]
     [InlineData(Ease.InExpo, 0.5, 0.03125)]
     [InlineData(Ease.OutBounce, 0.5, 0.765625)]
-    public void CurveValues(Ease ease, double t, double expected) =>
+    public void Curve_values(Ease ease, double t, double expected) =>
         Assert.Equal(expected, Easing.Evaluate(ease, (float)t), 5);
 
     public static TheoryData<Ease> AllEases()
@@ -36,7 +36,7 @@ public class EasingTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryCurveStartsAtZeroAndEndsAtOne(Ease ease)
+    public void Every_curve_starts_at_zero_and_ends_at_one(Ease ease)
     {
         Assert.Equal(0, Easing.Evaluate(ease, 0));
         Assert.Equal(1, Easing.Evaluate(ease, 1));
@@ -55,7 +55,7 @@ public class EasingTests
     [InlineData(Ease.InBack, Ease.OutBack, Ease.InOutBack)]
     [InlineData(Ease.InElastic, Ease.OutElastic, Ease.InOutElastic)]
     [InlineData(Ease.InBounce, Ease.OutBounce, Ease.InOutBounce)]
-    public void OutMirrorsInAndInOutIsSymmetric(Ease inEase, Ease outEase, Ease inOut)
+    public void Out_mirrors_in_and_in_out_is_symmetric(Ease inEase, Ease outEase, Ease inOut)
     {
         foreach (var t in new[] { 0.1f, 0.3f, 0.5f, 0.7f, 0.9f })
         {
@@ -71,7 +71,7 @@ public class EasingTests
     [InlineData(Ease.InCubic, Ease.OutCubic, Ease.InOutCubic)]
     [InlineData(Ease.InCirc, Ease.OutCirc, Ease.InOutCirc)]
     [InlineData(Ease.InBounce, Ease.OutBounce, Ease.InOutBounce)]
-    public void InOutJoinsTheInAndOutHalves(Ease inEase, Ease outEase, Ease inOut)
+    public void In_out_joins_the_in_and_out_halves(Ease inEase, Ease outEase, Ease inOut)
     {
         foreach (var t in new[] { 0.1f, 0.3f, 0.7f, 0.9f })
         {

@@ -4,195 +4,195 @@ namespace MahjongTamberlo.Engine.Tests.Tweening;
 
 public class TweenTests
 {
-    private readonly HeadlessHost host = new() { FrameTime = 0.01 };
-    private readonly Node node = new("n");
+    private readonly HeadlessHost _host = new() { FrameTime = 0.01 };
+    private readonly Node _node = new("n");
 
-    public TweenTests() => host.Root.AddChild(node);
+    public TweenTests() => _host.Root.AddChild(_node);
 
     [Fact]
-    public void ValuesFollowTheCurveOverTime()
+    public void Values_follow_the_curve_over_time()
     {
-        var t = node.DoAnchorPos(new Vec2(100, -50), 1).SetEase(Ease.InQuad);
-        host.RunFrames(50);
-        Assert.Equal(25, node.AnchoredPosition.X, 2);
-        Assert.Equal(-12.5f, node.AnchoredPosition.Y, 2);
+        var t = _node.DoAnchorPos(new Vec2(100, -50), 1).SetEase(Ease.InQuad);
+        _host.RunFrames(50);
+        Assert.Equal(25, _node.AnchoredPosition.X, 2);
+        Assert.Equal(-12.5f, _node.AnchoredPosition.Y, 2);
         Assert.True(t.IsPlaying);
-        host.RunFrames(50);
-        Assert.Equal(new Vec2(100, -50), node.AnchoredPosition);
+        _host.RunFrames(50);
+        Assert.Equal(new Vec2(100, -50), _node.AnchoredPosition);
         Assert.False(t.IsActive); // auto-killed
     }
 
     [Fact]
-    public void DelayHoldsTheStartAndTheStartValueIsReadAfterIt()
+    public void Delay_holds_the_start_and_the_start_value_is_read_after_it()
     {
         bool done = false;
-        node.DoLocalMoveX(10, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear).OnComplete(() => done = true);
-        host.RunFrames(20);
-        node.AnchoredPosition = new Vec2(-10, 0); // moved during the delay: the tween starts from here
-        host.RunFrames(30);
-        Assert.Equal(-10 + 20 * 0.4f, node.LocalPosition.X, 2);
+        _node.DoLocalMoveX(10, 0.5f).SetDelay(0.3f).SetEase(Ease.Linear).OnComplete(() => done = true);
+        _host.RunFrames(20);
+        _node.AnchoredPosition = new Vec2(-10, 0); // moved during the delay: the tween starts from here
+        _host.RunFrames(30);
+        Assert.Equal(-10 + 20 * 0.4f, _node.LocalPosition.X, 2);
         Assert.False(done);
-        host.RunFrames(30);
+        _host.RunFrames(30);
         Assert.True(done);
-        Assert.Equal(10, node.LocalPosition.X, 4);
+        Assert.Equal(10, _node.LocalPosition.X, 4);
     }
 
     [Fact]
-    public void CompleteJumpsToTheEndAndCallsBackOnce()
+    public void Complete_jumps_to_the_end_and_calls_back_once()
     {
         int done = 0;
-        var t = node.DoScale(2, 5).OnComplete(() => done++);
-        host.RunFrames(1);
+        var t = _node.DoScale(2, 5).OnComplete(() => done++);
+        _host.RunFrames(1);
         t.Complete();
         t.Complete();
-        host.RunFrames(5);
-        Assert.Equal(new Vec3(2, 2, 2), node.LocalScale);
+        _host.RunFrames(5);
+        Assert.Equal(new Vec3(2, 2, 2), _node.LocalScale);
         Assert.Equal(1, done);
     }
 
     [Theory]
     [InlineData(false, 0f, 0)]
     [InlineData(true, 80f, 1)]
-    public void KillStopsWithOrWithoutCompleting(bool complete, float x, int callbacks)
+    public void Kill_stops_with_or_without_completing(bool complete, float x, int callbacks)
     {
         int done = 0;
-        var t = node.DoAnchorPosX(80, 1).OnComplete(() => done++);
+        var t = _node.DoAnchorPosX(80, 1).OnComplete(() => done++);
         t.Kill(complete);
-        host.RunFrames(200);
-        Assert.Equal(x, node.AnchoredPosition.X);
+        _host.RunFrames(200);
+        Assert.Equal(x, _node.AnchoredPosition.X);
         Assert.Equal(callbacks, done);
         Assert.False(t.IsActive);
     }
 
     [Fact]
-    public void YoyoLoopsGoThereAndBack()
+    public void Yoyo_loops_go_there_and_back()
     {
         int steps = 0, done = 0;
-        var t = node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
+        var t = _node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo)
             .OnStepComplete(() => steps++).OnComplete(() => done++);
         Assert.Equal(1f, t.Duration());
-        host.RunFrames(50);
-        Assert.Equal(10, node.AnchoredPosition.X, 3);
-        host.RunFrames(25);
-        Assert.Equal(5, node.AnchoredPosition.X, 3);
-        host.RunFrames(25);
-        Assert.Equal(0, node.AnchoredPosition.X, 3);
+        _host.RunFrames(50);
+        Assert.Equal(10, _node.AnchoredPosition.X, 3);
+        _host.RunFrames(25);
+        Assert.Equal(5, _node.AnchoredPosition.X, 3);
+        _host.RunFrames(25);
+        Assert.Equal(0, _node.AnchoredPosition.X, 3);
         Assert.Equal(2, steps);
         Assert.Equal(1, done);
     }
 
     [Fact]
-    public void EndlessLoopsKeepPlayingUntilKilled()
+    public void Endless_loops_keep_playing_until_killed()
     {
-        var t = node.DoRotate(360, 1).SetEase(Ease.Linear).SetLoops(-1);
-        host.RunFrames(250);
-        Assert.Equal(180, node.LocalRotation, 2);
+        var t = _node.DoRotate(360, 1).SetEase(Ease.Linear).SetLoops(-1);
+        _host.RunFrames(250);
+        Assert.Equal(180, _node.LocalRotation, 2);
         Assert.True(t.IsPlaying);
-        Assert.True(host.Loop.NeedsNextFrame);
+        Assert.True(_host.Loop.NeedsNextFrame);
         t.Kill();
-        host.RunFrames(1);
-        Assert.False(host.Loop.NeedsNextFrame);
+        _host.RunFrames(1);
+        Assert.False(_host.Loop.NeedsNextFrame);
     }
 
     [Fact]
-    public void PreparedTweenPlaysForwardAndBackwards()
+    public void Prepared_tween_plays_forward_and_backwards()
     {
-        var t = node.DoAnchorPosY(100, 0.4f).SetEase(Ease.Linear).SetAutoKill(false);
+        var t = _node.DoAnchorPosY(100, 0.4f).SetEase(Ease.Linear).SetAutoKill(false);
         t.Pause();
-        host.RunFrames(10);
-        Assert.Equal(0, node.AnchoredPosition.Y);
+        _host.RunFrames(10);
+        Assert.Equal(0, _node.AnchoredPosition.Y);
 
         t.PlayForward();
-        host.RunFrames(40);
-        Assert.Equal(100, node.AnchoredPosition.Y, 3);
+        _host.RunFrames(40);
+        Assert.Equal(100, _node.AnchoredPosition.Y, 3);
         Assert.True(t.IsComplete);
         Assert.True(t.IsActive);
 
         bool rewound = false;
         t.OnRewind(() => rewound = true);
         t.PlayBackwards();
-        host.RunFrames(10);
-        Assert.Equal(75, node.AnchoredPosition.Y, 3);
-        host.RunFrames(30);
-        Assert.Equal(0, node.AnchoredPosition.Y, 3);
+        _host.RunFrames(10);
+        Assert.Equal(75, _node.AnchoredPosition.Y, 3);
+        _host.RunFrames(30);
+        Assert.Equal(0, _node.AnchoredPosition.Y, 3);
         Assert.True(rewound);
 
         t.Restart();
-        host.RunFrames(20);
-        Assert.Equal(50, node.AnchoredPosition.Y, 3);
+        _host.RunFrames(20);
+        Assert.Equal(50, _node.AnchoredPosition.Y, 3);
         Assert.Equal(0.4f, t.FullDuration, 4);
     }
 
     [Fact]
-    public void SequencesChainAndPlaceTweensAndCallbacks()
+    public void Sequences_chain_and_place_tweens_and_callbacks()
     {
         var log = new List<string>();
         var s = Tweens.Sequence()
-            .Append(node.DoAnchorPosX(100, 0.5f).SetEase(Ease.Linear))
-            .AppendCallback(() => log.Add($"x {node.AnchoredPosition.X:0}"))
+            .Append(_node.DoAnchorPosX(100, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"x {_node.AnchoredPosition.X:0}"))
             .AppendInterval(0.2f)
-            .Append(node.DoAnchorPosX(0, 0.3f).SetEase(Ease.Linear))
-            .Insert(0, node.DoScale(3, 1).SetEase(Ease.Linear))
+            .Append(_node.DoAnchorPosX(0, 0.3f).SetEase(Ease.Linear))
+            .Insert(0, _node.DoScale(3, 1).SetEase(Ease.Linear))
             .OnComplete(() => log.Add("done"));
         Assert.Equal(1f, s.Duration(), 4);
 
-        host.RunFrames(25);
-        Assert.Equal(50, node.AnchoredPosition.X, 2);
-        Assert.Equal(1.5f, node.LocalScale.X, 2);
-        host.RunFrames(35);
+        _host.RunFrames(25);
+        Assert.Equal(50, _node.AnchoredPosition.X, 2);
+        Assert.Equal(1.5f, _node.LocalScale.X, 2);
+        _host.RunFrames(35);
         Assert.Equal(new[] { "x 100" }, log);
-        Assert.Equal(100, node.AnchoredPosition.X, 2);
-        host.RunFrames(25);
-        Assert.Equal(50, node.AnchoredPosition.X, 2);
-        host.RunFrames(15);
-        Assert.Equal(0, node.AnchoredPosition.X, 3);
-        Assert.Equal(3, node.LocalScale.X, 3);
+        Assert.Equal(100, _node.AnchoredPosition.X, 2);
+        _host.RunFrames(25);
+        Assert.Equal(50, _node.AnchoredPosition.X, 2);
+        _host.RunFrames(15);
+        Assert.Equal(0, _node.AnchoredPosition.X, 3);
+        Assert.Equal(3, _node.LocalScale.X, 3);
         Assert.Equal(new[] { "x 100", "done" }, log);
     }
 
     [Fact]
-    public void ASequenceJumpedToItsEndGivesTheSameValues()
+    public void A_sequence_jumped_to_its_end_gives_the_same_values()
     {
         var s = Tweens.Sequence()
-            .Append(node.DoAnchorPosX(100, 0.5f))
-            .Append(node.DoAnchorPosX(40, 0.5f))
-            .Join(node.DoScale(0.5f, 0.25f));
+            .Append(_node.DoAnchorPosX(100, 0.5f))
+            .Append(_node.DoAnchorPosX(40, 0.5f))
+            .Join(_node.DoScale(0.5f, 0.25f));
         s.Complete();
-        Assert.Equal(40, node.AnchoredPosition.X, 4);
-        Assert.Equal(0.5f, node.LocalScale.X, 4);
+        Assert.Equal(40, _node.AnchoredPosition.X, 4);
+        Assert.Equal(0.5f, _node.LocalScale.X, 4);
     }
 
     [Fact]
-    public void ASequencePlayedBackwardsRestoresEachStep()
+    public void A_sequence_played_backwards_restores_each_step()
     {
         var s = Tweens.Sequence()
-            .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear))
-            .Append(node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
+            .Append(_node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear))
+            .Append(_node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
             .SetAutoKill(false);
-        host.RunFrames(100);
-        Assert.Equal(20, node.AnchoredPosition.X, 3);
+        _host.RunFrames(100);
+        Assert.Equal(20, _node.AnchoredPosition.X, 3);
         s.PlayBackwards();
-        host.RunFrames(75);
-        Assert.Equal(5, node.AnchoredPosition.X, 3);
-        host.RunFrames(25);
-        Assert.Equal(0, node.AnchoredPosition.X, 3);
+        _host.RunFrames(75);
+        Assert.Equal(5, _node.AnchoredPosition.X, 3);
+        _host.RunFrames(25);
+        Assert.Equal(0, _node.AnchoredPosition.X, 3);
     }
 
     [Fact]
-    public void FadesReachImagesLabelsAndGroups()
+    public void Fades_reach_images_labels_and_groups()
     {
-        var img = node.AddComponent<Image>();
+        var img = _node.AddComponent<Image>();
         var child = new Node("c");
-        node.AddChild(child);
+        _node.AddChild(child);
         var label = child.AddComponent<Label>();
         var groupNode = new Node("g");
-        host.Root.AddChild(groupNode);
+        _host.Root.AddChild(groupNode);
         var group = groupNode.AddComponent<Group>();
 
-        node.DoFade(0.2f, 0.1f);
+        _node.DoFade(0.2f, 0.1f);
         label.DoColor(Color.Red, 0.1f);
         groupNode.DoFade(0, 0.1f);
-        host.RunFrames(10);
+        _host.RunFrames(10);
 
         Assert.Equal(0.2f, img.Color.A, 4);
         Assert.Equal(Color.Red, label.Color);
@@ -200,7 +200,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void MovesInScreenPixels()
+    public void Moves_in_screen_pixels()
     {
         var canvasHost = new HeadlessHost(1080, 1920);
         var n = new Node("n");
@@ -212,83 +212,83 @@ public class TweenTests
     }
 
     [Fact]
-    public void FailingCallbacksAreLoggedNotThrown()
+    public void Failing_callbacks_are_logged_not_thrown()
     {
         using var capture = Log.Capture();
-        node.DoScale(2, 0.05f).OnComplete(() => throw new InvalidOperationException("bad callback"));
-        host.RunFrames(10);
-        Assert.Equal(2, node.LocalScale.X);
+        _node.DoScale(2, 0.05f).OnComplete(() => throw new InvalidOperationException("bad callback"));
+        _host.RunFrames(10);
+        Assert.Equal(2, _node.LocalScale.X);
         Assert.Contains(capture.Errors, l => l.Text.Contains("bad callback", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void ATweenWhoseSetterFailsIsKilledAndTheOthersPlayOn()
+    public void A_tween_whose_setter_fails_is_killed_and_the_others_play_on()
     {
         using var capture = Log.Capture();
         int calls = 0;
         var broken = Tweens.To(() => 0f, v => { calls++; throw new InvalidOperationException("label gone"); }, 1f, 0.05f);
-        node.DoScale(2, 0.05f);
+        _node.DoScale(2, 0.05f);
 
-        host.RunFrames(10);
+        _host.RunFrames(10);
 
         Assert.Equal(1, calls);
         Assert.False(broken.IsActive);
-        Assert.Equal(2, node.LocalScale.X);
+        Assert.Equal(2, _node.LocalScale.X);
         Assert.Contains(capture.Errors, l => l.Text.Contains("label gone", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void FromJumpsToTheGivenValueAndPlaysBack()
+    public void From_jumps_to_the_given_value_and_plays_back()
     {
-        node.AnchoredPosition = new Vec2(30, 0);
-        node.DoAnchorPosX(-70, 1).SetEase(Ease.Linear).From();
-        Assert.Equal(-70, node.AnchoredPosition.X);
-        host.RunFrames(50);
-        Assert.Equal(-20, node.AnchoredPosition.X, 2);
-        host.RunFrames(50);
-        Assert.Equal(30, node.AnchoredPosition.X, 3);
+        _node.AnchoredPosition = new Vec2(30, 0);
+        _node.DoAnchorPosX(-70, 1).SetEase(Ease.Linear).From();
+        Assert.Equal(-70, _node.AnchoredPosition.X);
+        _host.RunFrames(50);
+        Assert.Equal(-20, _node.AnchoredPosition.X, 2);
+        _host.RunFrames(50);
+        Assert.Equal(30, _node.AnchoredPosition.X, 3);
     }
 
     [Fact]
-    public void JoinStartsWithTheLastAppendedTween()
+    public void Join_starts_with_the_last_appended_tween()
     {
         var other = new Node("o");
-        host.Root.AddChild(other);
+        _host.Root.AddChild(other);
         var s = Tweens.Sequence()
-            .Append(node.DoAnchorPosX(10, 0.5f))
-            .Append(node.DoAnchorPosX(20, 0.5f))
+            .Append(_node.DoAnchorPosX(10, 0.5f))
+            .Append(_node.DoAnchorPosX(20, 0.5f))
             .Insert(0, other.DoScale(2, 0.1f))
             .Join(other.DoAnchorPosY(5, 0.8f).SetEase(Ease.Linear));
         Assert.Equal(1.3f, s.Duration(), 4); // joined at 0.5, ends at 1.3
-        host.RunFrames(90);
+        _host.RunFrames(90);
         Assert.Equal(2.5f, other.AnchoredPosition.Y, 2);
     }
 
     [Fact]
-    public void ASequenceLoopsFromItsStartEachTime()
+    public void A_sequence_loops_from_its_start_each_time()
     {
         int firstDone = 0;
         Tweens.Sequence()
-            .Append(node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => firstDone++))
-            .Append(node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
+            .Append(_node.DoAnchorPosX(10, 0.5f).SetEase(Ease.Linear).OnComplete(() => firstDone++))
+            .Append(_node.DoAnchorPosX(20, 0.5f).SetEase(Ease.Linear))
             .SetLoops(2);
-        host.RunFrames(125);
-        Assert.Equal(5, node.AnchoredPosition.X, 2);
+        _host.RunFrames(125);
+        Assert.Equal(5, _node.AnchoredPosition.X, 2);
         Assert.Equal(1, firstDone);
-        host.RunFrames(100);
-        Assert.Equal(20, node.AnchoredPosition.X, 3);
+        _host.RunFrames(100);
+        Assert.Equal(20, _node.AnchoredPosition.X, 3);
         Assert.Equal(2, firstDone);
     }
 
     [Fact]
-    public void GotoAppliesTheValueAtThatTime()
+    public void Goto_applies_the_value_at_that_time()
     {
-        var t = node.DoAnchorPosX(100, 2).SetEase(Ease.Linear).SetAutoKill(false);
+        var t = _node.DoAnchorPosX(100, 2).SetEase(Ease.Linear).SetAutoKill(false);
         t.Goto(0.5f);
-        Assert.Equal(25, node.AnchoredPosition.X, 3);
+        Assert.Equal(25, _node.AnchoredPosition.X, 3);
         Assert.False(t.IsPlaying);
         t.Goto(2);
-        Assert.Equal(100, node.AnchoredPosition.X, 3);
+        Assert.Equal(100, _node.AnchoredPosition.X, 3);
         Assert.True(t.IsComplete);
     }
 }

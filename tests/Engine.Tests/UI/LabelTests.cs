@@ -18,15 +18,15 @@ public class LabelTests
 
     [Theory]
     [MemberData(nameof(Markup))]
-    public void ColourMarkupSplitsIntoRuns(string text, string[] runs, string?[] colours)
+    public void Colour_markup_splits_into_runs(string text, string[] runs, string?[] colours)
     {
         var parsed = Label.ParseRuns(text);
         Assert.Equal(runs, parsed.Select(r => r.Text));
-        Assert.Equal(colours, parsed.Select(r => r.Color is { } c ? c.ToRgba32().ToString("X8") : null));
+        Assert.Equal(colours, parsed.Select(r => r.Color is { } c ? c.ToRgba32().ToString("X8", System.Globalization.CultureInfo.InvariantCulture) : null));
     }
 
     [Fact]
-    public void RunsFollowTextChangesAndCanBeSwitchedOff()
+    public void Runs_follow_text_changes_and_can_be_switched_off()
     {
         var label = new Node("l").AddComponent<Label>();
         label.Text = "<color=#FF0000FF>5</color>";
@@ -44,7 +44,7 @@ public class LabelTests
     [InlineData("#ff800080", 0xFF800080u)]
     [InlineData("#F80", 0xFF8800FFu)]
     [InlineData("white", 0xFFFFFFFFu)]
-    public void HtmlColoursParse(string text, uint rgba)
+    public void Html_colours_parse(string text, uint rgba)
     {
         Assert.True(Color.TryParseHtml(text, out var c));
         Assert.Equal(rgba, c.ToRgba32());
@@ -56,5 +56,5 @@ public class LabelTests
     [InlineData("#GG0000")]
     [InlineData("#FF00000")]
     [InlineData("")]
-    public void BadHtmlColoursAreRefused(string text) => Assert.False(Color.TryParseHtml(text, out _));
+    public void Bad_html_colours_are_refused(string text) => Assert.False(Color.TryParseHtml(text, out _));
 }

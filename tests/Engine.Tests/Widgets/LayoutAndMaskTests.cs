@@ -21,7 +21,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void ARowPlacesActiveChildrenInOrderWithPaddingAndSpacing()
+    public void A_row_places_active_children_in_order_with_padding_and_spacing()
     {
         var row = new Node("Row") { SizeDelta = new Vec2(400, 100) };
         var layout = row.AddComponent<HorizontalLayout>();
@@ -43,7 +43,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void ACentredRowSharesTheRoomLeftOnBothSides()
+    public void A_centred_row_shares_the_room_left_on_both_sides()
     {
         var row = new Node("Row") { SizeDelta = new Vec2(400, 100) };
         var layout = row.AddComponent<HorizontalLayout>();
@@ -62,7 +62,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void AFittedColumnGrowsToItsChildren()
+    public void A_fitted_column_grows_to_its_children()
     {
         var column = new Node("Column") { SizeDelta = new Vec2(200, 10) };
         var layout = column.AddComponent<VerticalLayout>();
@@ -79,7 +79,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void AGridFillsRowsOfItsColumnCountAndSizesCells()
+    public void A_grid_fills_rows_of_its_column_count_and_sizes_cells()
     {
         var host = new HeadlessHost();
         var grid = new Node("Calendar") { SizeDelta = new Vec2(700, 600) };
@@ -101,7 +101,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void AGridWithoutAColumnCountFitsAsManyAsTheWidthAllows()
+    public void A_grid_without_a_column_count_fits_as_many_as_the_width_allows()
     {
         var grid = new Node("Grid") { SizeDelta = new Vec2(330, 100) };
         var layout = grid.AddComponent<GridLayout>();
@@ -116,7 +116,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void AMaskClipsDrawingAndTapsToItsRectangle()
+    public void A_mask_clips_drawing_and_taps_to_its_rectangle()
     {
         var host = new HeadlessHost();
         var mask = new Node("Mask") { SizeDelta = new Vec2(200, 200) };
@@ -141,7 +141,7 @@ public class LayoutAndMaskTests
     }
 
     [Fact]
-    public void ANestedMaskClipsToTheOverlapOfItsOwnRectangleAndTheEnclosingOne()
+    public void A_nested_mask_clips_to_the_overlap_of_its_own_rectangle_and_the_enclosing_one()
     {
         var host = new HeadlessHost();
         var outer = new Node("Outer") { SizeDelta = new Vec2(200, 200) };

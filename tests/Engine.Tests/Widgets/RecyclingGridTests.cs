@@ -46,7 +46,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void OnlyTheRowsInViewAndOneMoreAreMade()
+    public void Only_the_rows_in_view_and_one_more_are_made()
     {
         var f = new Fixture();
 
@@ -58,7 +58,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void CellsSitInTheirColumnAndRow()
+    public void Cells_sit_in_their_column_and_row()
     {
         var f = new Fixture();
         var view = f.View;
@@ -75,7 +75,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void ScrollingThroughTheWholeListReusesCells()
+    public void Scrolling_through_the_whole_list_reuses_cells()
     {
         var f = new Fixture();
 
@@ -98,7 +98,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void ScrollToIndexBringsItsRowToTheTop()
+    public void Scroll_to_index_brings_its_row_to_the_top()
     {
         var f = new Fixture();
         f.Asked.Clear();
@@ -112,7 +112,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void ScrollToTheLastIndexStopsAtTheBottom()
+    public void Scroll_to_the_last_index_stops_at_the_bottom()
     {
         var f = new Fixture();
         f.Grid.ScrollToIndex(5000);
@@ -122,7 +122,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void ProviderReturningNothingLeavesTheSlotEmpty()
+    public void Provider_returning_nothing_leaves_the_slot_empty()
     {
         var f = new Fixture();
         f.Records = 4;
@@ -134,7 +134,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void RefreshAsksAgainForEveryCellInViewWithoutMakingNewOnes()
+    public void Refresh_asks_again_for_every_cell_in_view_without_making_new_ones()
     {
         var f = new Fixture();
         f.Asked.Clear();
@@ -146,7 +146,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void ShrinkingTheCountDropsCellsPastTheEnd()
+    public void Shrinking_the_count_drops_cells_past_the_end()
     {
         var f = new Fixture();
         f.Grid.SetCount(5);
@@ -157,7 +157,7 @@ public class RecyclingGridTests
     }
 
     [Fact]
-    public void CellsFromTemplatesArePooledByTemplateName()
+    public void Cells_from_templates_are_pooled_by_template_name()
     {
         var f = new Fixture();
         string name = "GridTestCell" + Guid.NewGuid().ToString("N");

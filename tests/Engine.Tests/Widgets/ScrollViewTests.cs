@@ -33,7 +33,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void FreeVelocityDecaysByTheDecelerationRatePerSecond()
+    public void Free_velocity_decays_by_the_deceleration_rate_per_second()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 200);
@@ -50,7 +50,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void AFlingKeepsMovingAfterReleaseUntilFrictionStopsIt()
+    public void A_fling_keeps_moving_after_release_until_friction_stops_it()
     {
         var f = new Fixture();
         int begun = 0, ended = 0;
@@ -71,7 +71,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ADecelerationRateOfZeroStopsAtRelease()
+    public void A_deceleration_rate_of_zero_stops_at_release()
     {
         var f = new Fixture();
         f.Scroll.DecelerationRate = 0f;
@@ -85,7 +85,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void WithoutInertiaTheContentStopsWhereThePointerLetGo()
+    public void Without_inertia_the_content_stops_where_the_pointer_let_go()
     {
         var f = new Fixture();
         f.Scroll.Inertia = false;
@@ -99,7 +99,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void DraggingFollowsThePointerOneToOneInsideTheBounds()
+    public void Dragging_follows_the_pointer_one_to_one_inside_the_bounds()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 500);
@@ -118,7 +118,7 @@ public class ScrollViewTests
     [Theory]
     [InlineData(true)]  // pulled down past the top
     [InlineData(false)] // pulled up past the bottom
-    public void AnOverDragRubberBandsAndSpringsBackInsideTheBounds(bool pastTop)
+    public void An_over_drag_rubber_bands_and_springs_back_inside_the_bounds(bool pastTop)
     {
         var f = new Fixture();
         if (!pastTop) f.Content.AnchoredPosition = new Vec2(0, 1600);
@@ -147,7 +147,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ClampedContentNeverLeavesItsBounds()
+    public void Clamped_content_never_leaves_its_bounds()
     {
         var f = new Fixture();
         f.Scroll.MovementType = ScrollMovement.Clamped;
@@ -160,7 +160,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void WheelScrollsByTheSensitivityAndStopsAtTheEnds()
+    public void Wheel_scrolls_by_the_sensitivity_and_stops_at_the_ends()
     {
         var f = new Fixture();
         f.Scroll.ScrollSensitivity = 100f;
@@ -178,7 +178,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void WheelDownMovesAHorizontalListOnToTheRight()
+    public void Wheel_down_moves_a_horizontal_list_on_to_the_right()
     {
         var f = new Fixture(vertical: false);
         f.Scroll.ScrollSensitivity = 50f;
@@ -190,7 +190,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void NormalizedPositionMapsTheScrollRangeAndReportsChanges()
+    public void Normalized_position_maps_the_scroll_range_and_reports_changes()
     {
         var f = new Fixture();
         var reported = new List<Vec2>();
@@ -211,7 +211,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void ContentSmallerThanTheViewCannotScroll()
+    public void Content_smaller_than_the_view_cannot_scroll()
     {
         var f = new Fixture(contentSize: new Vec2(400, 300));
         f.Host.Drag(f.Center, f.Center - new Vec2(0, 200), steps: 4);
@@ -221,7 +221,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void StopMovementEndsInertiaAndTheLoopMayIdle()
+    public void Stop_movement_ends_inertia_and_the_loop_may_idle()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 500);
@@ -238,7 +238,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void VelocityAlongAnAxisTheViewNoLongerScrollsIsDropped()
+    public void Velocity_along_an_axis_the_view_no_longer_scrolls_is_dropped()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 500);
@@ -255,7 +255,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void APressCatchesAFlingingList()
+    public void A_press_catches_a_flinging_list()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 500);
@@ -269,7 +269,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void SwappedContentIsTheOneThatMoves()
+    public void Swapped_content_is_the_one_that_moves()
     {
         var f = new Fixture();
         var other = new Node("Other") { AnchorMin = new Vec2(0.5f, 1f), AnchorMax = new Vec2(0.5f, 1f), Pivot = new Vec2(0.5f, 1f), SizeDelta = new Vec2(400, 1000) };
@@ -285,7 +285,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void APageInsideARowScrollsVerticallyOnceMadeTheContent()
+    public void A_page_inside_a_row_scrolls_vertically_once_made_the_content()
     {
         // A row of two 400-wide pages, each a 1000-tall list; the view pages sideways or scrolls a page's list.
         var f = new Fixture(vertical: false, contentSize: new Vec2(800, 400));
@@ -312,7 +312,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void DestroyedContentIsLeftAlone()
+    public void Destroyed_content_is_left_alone()
     {
         var f = new Fixture();
         f.Scroll.Velocity = new Vec2(0, 500);
@@ -326,7 +326,7 @@ public class ScrollViewTests
     }
 
     [Fact]
-    public void AViewThatIgnoresThePointerMovesOnlyByForwardedDrags()
+    public void A_view_that_ignores_the_pointer_moves_only_by_forwarded_drags()
     {
         var f = new Fixture();
         f.Content.AnchoredPosition = new Vec2(0, 500);

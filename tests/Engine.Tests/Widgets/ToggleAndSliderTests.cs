@@ -21,7 +21,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void AClickFlipsTheToggleAndReportsEachChange()
+    public void A_click_flips_the_toggle_and_reports_each_change()
     {
         var (host, node, toggle, mark, events) = MakeToggle();
         Assert.False(mark.ActiveSelf);
@@ -36,7 +36,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void SettingTheSameValueOrSettingQuietlyRaisesNothing()
+    public void Setting_the_same_value_or_setting_quietly_raises_nothing()
     {
         var (_, _, toggle, mark, events) = MakeToggle();
 
@@ -52,7 +52,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void ANonInteractableToggleIgnoresClicks()
+    public void A_non_interactable_toggle_ignores_clicks()
     {
         var (host, node, toggle, _, events) = MakeToggle();
         toggle.Interactable = false;
@@ -64,7 +64,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void AGroupKeepsOneOn()
+    public void A_group_keeps_one_on()
     {
         var host = new HeadlessHost();
         var group = host.Root.AddComponent<ToggleGroup>();
@@ -103,7 +103,7 @@ public class ToggleAndSliderTests
     [InlineData(0f, 0.5f)]
     [InlineData(125f, 0.75f)]
     [InlineData(240f, 0.98f)]
-    public void APressSetsTheValueFromWhereItLands(float x, float expected)
+    public void A_press_sets_the_value_from_where_it_lands(float x, float expected)
     {
         var (host, node, slider, fill, events) = MakeSlider();
 
@@ -116,7 +116,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void DraggingMovesTheValueAlong()
+    public void Dragging_moves_the_value_along()
     {
         var (host, node, slider, _, events) = MakeSlider();
         slider.MinValue = 0;
@@ -135,7 +135,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void TheValueStaysInItsRange()
+    public void The_value_stays_in_its_range()
     {
         var (_, _, slider, _, events) = MakeSlider();
         slider.MaxValue = 10;

@@ -10,8 +10,6 @@ namespace MahjongTamberlo.Game.Tests.App;
 /// </summary>
 public sealed class GameApp : IDisposable
 {
-    readonly string _previousRoot = Resources.Root;
-
     /// <param name="timeTable">The time table file as it stands, in place of one made from <paramref name="threeStarTimes"/>.</param>
     public GameApp(int[]? threeStarTimes = null, string? timeTable = null)
     {
@@ -26,6 +24,9 @@ public sealed class GameApp : IDisposable
     }
 
     public FreshGame Game { get; }
+
+    /// <summary>Every analytics report of this app, over relaunches.</summary>
+    public RecordingAnalytics Analytics { get; } = new();
 
     public HeadlessHost Host { get; private set; } = null!;
 
@@ -59,6 +60,8 @@ public sealed class GameApp : IDisposable
         Messenger.Cleanup();
         UIControl.gUIControl = null;
         CurrentTopDialog.Instance.mCurrentTopDialog = null;
+        // Joins the back-ends the start-up chooses, once it has chosen them.
+        Messenger.AddListener(AnalyticsManager.MESSAGE_ANALYTICS_INIT, () => AnalyticsManager.Instance.analyticsList.Add(Analytics));
         Host = new HeadlessHost();
         Host.Loop.MakeCurrent();
         Control = GameScene.Build(Host.Root);
@@ -84,25 +87,30 @@ public sealed class GameApp : IDisposable
         int pairs = 0;
         while (Board.uiMjList.Count > 0)
         {
-            var free = Board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
-            var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
-            Assert.True(pair.a is not null, "no free pair on a dealt board");
-            int before = Board.uiMjList.Count;
-            Host.Tap(UIMahjong.ViewOf(pair.a).Node);
-            Host.Tap(UIMahjong.ViewOf(pair.b).Node);
-            Assert.Equal(before - 2, Board.uiMjList.Count);
+            TakeOnePair();
             pairs++;
             Host.RunSeconds(secondsBetweenPairs);
         }
         return pairs;
     }
 
+    /// <summary>Taps the first free pair on the board; returns its two tiles, now in flight.</summary>
+    public UIMahjong[] TakeOnePair()
+    {
+        var free = Board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+        var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+        Assert.True(pair.a is not null, "no free pair on a dealt board");
+        int before = Board.uiMjList.Count;
+        UIMahjong[] views = [UIMahjong.ViewOf(pair.a), UIMahjong.ViewOf(pair.b!)];
+        Host.Tap(views[0].Node);
+        Host.Tap(views[1].Node);
+        Assert.Equal(before - 2, Board.uiMjList.Count);
+        return views;
+    }
+
     public void Dispose()
     {
         Control.Node.Destroy();
-        Messenger.Cleanup();
-        UIControl.gUIControl = null;
-        Resources.Root = _previousRoot;
         Game.Dispose();
     }
 }

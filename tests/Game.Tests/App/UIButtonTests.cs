@@ -8,9 +8,6 @@ namespace MahjongTamberlo.Game.Tests.App;
 public sealed class UIButtonTests : IDisposable
 {
     private readonly FreshGame _game = new();
-    private readonly string _previousRoot = Resources.Root;
-    private readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    private readonly RuntimePlatform _previousPlatform = Platform.Current;
     private readonly SilentAudioBackend _backend = new();
     private readonly HeadlessHost _host = new();
 
@@ -18,18 +15,12 @@ public sealed class UIButtonTests : IDisposable
     {
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (var name in new[] { "btn_click.mp3", "congratulation.mp3" })
-            WriteWav(Path.Combine(Resources.Root, "Sound", name));
+            TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), 0.1);
         Engine.Audio.Backend = _backend;
         Platform.Current = RuntimePlatform.Desktop;
     }
 
-    public void Dispose()
-    {
-        Engine.Audio.Backend = _previousBackend;
-        Platform.Current = _previousPlatform;
-        Resources.Root = _previousRoot;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData("", "Sound/btn_click.mp3")]
@@ -86,27 +77,5 @@ public sealed class UIButtonTests : IDisposable
         button.mAudioName = audioName;
         node.SetParent(_host.Root);
         return button;
-    }
-
-    private static void WriteWav(string file)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        const int rate = 8000;
-        const int frames = 800;
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8);
-        w.Write(36 + (frames * 2));
-        w.Write("WAVE"u8);
-        w.Write("fmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        w.Write(new byte[frames * 2]);
     }
 }

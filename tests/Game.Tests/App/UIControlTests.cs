@@ -54,9 +54,8 @@ public sealed class UIControlTests
         host.Loop.MakeCurrent();
         var display = Templates.Instantiate(UILoadingSceneTemplate.Name, host.Root)!.GetComponent<UILoadingScene>()!;
         int target = 45, done = 0;
-        display.Target = () => target;
         display.mLoadingCompleteCallback = () => done++;
-        display.Loading();
+        display.Loading(() => target);
         host.RunSeconds(3);
         Assert.Equal("45%", display.uiLoadingProgress.Text);
         Assert.Equal(0.45f, display.mProgressFill!.AnchorMax.X, 3);

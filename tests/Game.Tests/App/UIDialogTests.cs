@@ -6,9 +6,11 @@ using static MahjongTamberlo.Game.Tests.App.DialogFixture;
 namespace MahjongTamberlo.Game.Tests.App;
 
 [Collection(SerialCollection.Name)]
-public sealed class UIDialogTests
+public sealed class UIDialogTests : IDisposable
 {
     private readonly ViewFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     private double Now => _f.Host.Loop.GameTime;
 

@@ -7,10 +7,6 @@ namespace MahjongTamberlo.Game.Tests.Audio;
 public sealed class AudioTests : IDisposable
 {
     readonly FreshGame _game = new();
-    readonly string _previousRoot = Resources.Root;
-    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    readonly RuntimePlatform _previousPlatform = Platform.Current;
-    readonly Func<double> _previousClock = AudioClock.Now;
     readonly SilentAudioBackend _backend;
     double _now;
 
@@ -19,20 +15,13 @@ public sealed class AudioTests : IDisposable
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (string name in new[] { "pickup.mp3", "match.mp3", "se_usehint.wav", "music.wav" })
             // The effect names keep their .mp3 names: the decoder reads the header.
-            Wav.Write(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
+            TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
         AudioClock.Now = () => _now;
         _backend = new SilentAudioBackend(() => _now);
         Engine.Audio.Backend = _backend;
     }
 
-    public void Dispose()
-    {
-        Engine.Audio.Backend = _previousBackend;
-        Platform.Current = _previousPlatform;
-        Resources.Root = _previousRoot;
-        AudioClock.Now = _previousClock;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     [Theory]
     [InlineData(RuntimePlatform.Android)]

@@ -277,15 +277,11 @@ public sealed class BoardComponentTests : IDisposable
 }
 
 [Collection(GameStateCollection.Name)]
-public sealed class BoardThemeAndGalleryTests : IDisposable
+public sealed class BoardThemeTests : IDisposable
 {
     readonly BoardScene _scene = new();
 
-    public void Dispose()
-    {
-        TileThemes.ThemeOverride = null;
-        _scene.Dispose();
-    }
+    public void Dispose() => _scene.Dispose();
 
     static Picture[] Pictures(int n) => Enumerable.Range(0, n).Select(i => new Picture("Mahjongs/T/" + i, 186, 250)).ToArray();
 
@@ -295,9 +291,8 @@ public sealed class BoardThemeAndGalleryTests : IDisposable
     public void Theme_change_redeals_only_when_a_suit_has_no_picture(int pictures, string line)
     {
         TileThemes.mSkins = new List<Picture[]> { Pictures(36), Pictures(pictures) };
-        TileThemes.ThemeOverride = 0;
         var board = _scene.Build((0, 0, 0), (0, 0, 2), (0, 0, 4), (0, 0, 6), (0, 4, 0), (0, 4, 8));
-        TileThemes.ThemeOverride = 1;
+        DataTheme.Instance.SetDataTheme(1, DataTheme.InUse);
         board.UpdateTheme();
         Assert.Contains(_scene.Lines, l => l.Text == line);
         Assert.All(board.uiMjList, t => Assert.InRange(t.mSuit, 0, pictures - 1));
@@ -306,23 +301,5 @@ public sealed class BoardThemeAndGalleryTests : IDisposable
         Assert.Equal(UIMahjong.BlockedTint, _scene.At(0, 0, 2).mImage.Color);
         Assert.Equal(UIMahjong.BlockedTint, _scene.At(0, 0, 4).mImage.Color);
         Assert.Equal(Color.White, _scene.At(0, 0, 0).mImage.Color);
-    }
-
-    [Fact]
-    public void Gallery_builds_a_line_and_answers_its_keys()
-    {
-        var gallery = BoardGallery.Build(_scene.Host.Root, LevelLayout.FromTiles(new[] { (0, 0, 0), (0, 0, 6), (0, 4, 0), (0, 4, 6) }), 2);
-        _scene.Host.RunSeconds(0.5);
-        Assert.Equal(2, TileThemes.CurrentThemeId);
-        Assert.Equal(4, gallery.Board.uiMjList.Count);
-        int hints = DataGameUser.Instance.GetUserHints();
-        Assert.True(gallery.OnKey('h'));
-        Assert.Equal(hints - 1, DataGameUser.Instance.GetUserHints());
-        Assert.True(gallery.OnKey('f'));
-        Assert.False(DataAutoFitSave.Instance.GetDataAutoFit());
-        Assert.True(gallery.OnKey('s'));
-        Assert.False(gallery.OnKey('x'));
-        _scene.Host.RunSeconds(1);
-        Assert.Equal(new[] { 0, 0, 1, 1 }, gallery.Board.uiMjList.Select(t => t.mSuit).Order());
     }
 }

@@ -43,20 +43,10 @@ internal sealed class RecordingScreen : IBoardScreen
     public string AnalyticsLevelValue => "Normal_105";
 }
 
-internal sealed class RecordingAnalytics : AnalyticsAbstract
-{
-    public readonly List<(string, string)> Events = new();
-    public override void OnEvent(string eventName, Dictionary<string, string> values) =>
-        Events.Add((eventName, values[eventName]));
-}
-
 /// <summary>A fresh game with a headless engine, effect sounds on disk and a board built from tile places.</summary>
 internal sealed class BoardScene : IDisposable
 {
     readonly FreshGame _game = new();
-    readonly string _previousRoot = Resources.Root;
-    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
-    readonly Func<double> _previousClock = AudioClock.Now;
 
     public readonly HeadlessHost Host = new() { FrameTime = 1.0 / 120.0 };
     public readonly SilentAudioBackend Audio;
@@ -68,13 +58,12 @@ internal sealed class BoardScene : IDisposable
     {
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (string name in new[] { "pickup.mp3", "match.mp3" })
-            Wav.Write(Path.Combine(Resources.Root, "Sound", name), 0.2);
+            TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), 0.2);
         Host.Loop.MakeCurrent();
         AudioClock.Now = () => Host.Loop.GameTime;
         Audio = new SilentAudioBackend(() => Host.Loop.GameTime);
         Engine.Audio.Backend = Audio;
         TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
-        TileThemes.ThemeOverride = null;
         AnalyticsManager.Instance.Init(new[] { Analytics });
         Screen = new RecordingScreen(() => Host.Loop.GameTime);
     }
@@ -102,25 +91,6 @@ internal sealed class BoardScene : IDisposable
 
     public void Dispose()
     {
-        TileThemes.mSkins = null!;
-        Engine.Audio.Backend = _previousBackend;
-        AudioClock.Now = _previousClock;
-        Resources.Root = _previousRoot;
         _game.Dispose();
-    }
-}
-
-internal static class Wav
-{
-    /// <summary>A silent 16-bit mono WAV of the given length.</summary>
-    public static void Write(string file, double seconds)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        const int rate = 8000;
-        int frames = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(file));
-        w.Write("RIFF"u8); w.Write(36 + frames * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(frames * 2); w.Write(new byte[frames * 2]);
     }
 }

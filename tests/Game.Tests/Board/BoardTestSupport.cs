@@ -8,6 +8,7 @@ internal sealed class RecordingEvents : BoardEvents
     public int Restarts;
     public int Shows;
     public int NoMatch;
+    public int Cleared;
     public readonly List<MahjongTile> Discarded = new();
     public readonly List<(MahjongTile, MahjongTile)> Matched = new();
     public readonly List<bool> Fits = new();
@@ -18,6 +19,7 @@ internal sealed class RecordingEvents : BoardEvents
     public override void PairMatched(MahjongTile first, MahjongTile second) => Matched.Add((first, second));
     public override void FitBoard(bool anim) => Fits.Add(anim);
     public override void ShowNoMatch() => NoMatch++;
+    public override void BoardCleared() => Cleared++;
 }
 
 /// <summary>Tests that seed the shared random generator run alone, so no other test draws from it meanwhile.</summary>

@@ -6,7 +6,7 @@ namespace MahjongTamberlo.Game.Tests.Board;
 public sealed class DataLevelCsvTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "mt-levels-" + Guid.NewGuid().ToString("N"));
-    readonly string _previousRoot = Resources.Root;
+    readonly TestState _state = new();
     readonly LogCapture _log = Log.Capture();
 
     public DataLevelCsvTests()
@@ -17,8 +17,8 @@ public sealed class DataLevelCsvTests : IDisposable
 
     public void Dispose()
     {
-        Resources.Root = _previousRoot;
         _log.Dispose();
+        _state.Dispose();
         Directory.Delete(_root, true);
     }
 
@@ -29,7 +29,7 @@ public sealed class DataLevelCsvTests : IDisposable
         File.WriteAllText(file, text);
     }
 
-    DataLevelCsv Loaded()
+    static DataLevelCsv Loaded()
     {
         var csv = new DataLevelCsv();
         var routine = csv.InitLevelData();

@@ -46,6 +46,21 @@ public class PickAndHintTests
         Assert.Equal(new[] { true }, events.Fits);
         Assert.Equal(0, events.NoMatch);
         Assert.Null(model.OpenSelection);
+        Assert.False(model.IsCleared);
+        Assert.Equal(0, events.Cleared);
+    }
+
+    [Fact]
+    public void The_last_pair_clears_the_board_at_the_tap_and_says_so_once()
+    {
+        var (model, t, events) = Loose(1, 2, 1, 2);
+        model.MjOnclick(t[0]);
+        model.MjOnclick(t[2]);
+        model.MjOnclick(t[1]);
+        model.MjOnclick(t[3]);
+        Assert.True(model.IsCleared);
+        Assert.Equal(1, events.Cleared);
+        Assert.Equal(0, events.NoMatch);
     }
 
     [Fact]

@@ -74,7 +74,8 @@ public sealed class DurabilityTests
         using var child = Process.Start(start)!;
         var output = new StringBuilder();
         var ready = new ManualResetEventSlim();
-        var reader = Task.Run(() =>
+        // Threads of their own: the test waits for them to finish, which a task would have to block for.
+        var reader = new Thread(() =>
         {
             var buffer = new char[4096];
             int n;
@@ -89,7 +90,10 @@ public sealed class DurabilityTests
             }
             ready.Set();
         });
-        var errors = child.StandardError.ReadToEndAsync();
+        reader.Start();
+        string errors = "";
+        var errorReader = new Thread(() => errors = child.StandardError.ReadToEnd());
+        errorReader.Start();
 
         Assert.True(ready.Wait(TimeSpan.FromSeconds(30)), "the child did not start");
         bool exited;
@@ -100,9 +104,10 @@ public sealed class DurabilityTests
         if (!exited)
             child.Kill();
         child.WaitForExit();
-        reader.Wait();
+        reader.Join();
+        errorReader.Join();
         if (exited)
-            Assert.Fail("child exited with " + child.ExitCode + ": " + errors.Result);
+            Assert.Fail("child exited with " + child.ExitCode + ": " + errors);
 
         string text;
         lock (output)

@@ -10,12 +10,13 @@ public sealed class GameStateCollection
 }
 
 /// <summary>
-/// The state of a newly started game: no singletons, a preferences store on a new temporary file, a manual
-/// clock (local time = UTC) and the log of this test. <see cref="Restart"/> starts the game again over the
+/// The state of a newly started game, in a <see cref="TestState"/> scope: no singletons, a preferences store on
+/// a new temporary file, a manual clock (local time = UTC) and the log of this test. <see cref="Restart"/> starts the game again over the
 /// same file, as a new process would.
 /// </summary>
 public sealed class FreshGame : IDisposable
 {
+    private readonly TestState _state = new();
     private readonly LogCapture _log;
 
     public FreshGame(DateTime? localNow = null)
@@ -68,11 +69,9 @@ public sealed class FreshGame : IDisposable
 
     public void Dispose()
     {
-        Singleton.ResetAllForTests();
         Store.Dispose();
-        PlayerPrefs.Store = PreferencesStore.InMemory();
-        TimeSource.Reset();
         _log.Dispose();
+        _state.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -4,9 +4,11 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Game.Tests.Orv;
 
 [Collection(SerialCollection.Name)]
-public sealed class BackKeyTests
+public sealed class BackKeyTests : IDisposable
 {
     private readonly ViewFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Theory]
     [InlineData(false)]

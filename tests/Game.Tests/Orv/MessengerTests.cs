@@ -5,9 +5,9 @@ namespace MahjongTamberlo.Game.Tests.Orv;
 [Collection(SerialCollection.Name)]
 public sealed class MessengerTests : IDisposable
 {
-    public MessengerTests() => Messenger.Cleanup();
+    private readonly TestState _state = new();
 
-    public void Dispose() => Messenger.Cleanup();
+    public void Dispose() => _state.Dispose();
 
     [Fact]
     public void Broadcast_without_listeners_is_silent()

@@ -4,9 +4,11 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Game.Tests.Orv;
 
 [Collection(SerialCollection.Name)]
-public sealed class OrvCommonMsgDialogTests
+public sealed class OrvCommonMsgDialogTests : IDisposable
 {
     private readonly ViewFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
     private readonly OrvView _screen;
 
     public OrvCommonMsgDialogTests()

@@ -4,9 +4,11 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Game.Tests.Orv;
 
 [Collection(SerialCollection.Name)]
-public sealed class OrvFloatDialogTests
+public sealed class OrvFloatDialogTests : IDisposable
 {
     private readonly ViewFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void Create_builds_the_template_into_the_area_its_anchors_give()

@@ -6,14 +6,9 @@ namespace MahjongTamberlo.Game.Tests.Orv;
 [Collection(SerialCollection.Name)]
 public sealed class OrvLogTests : IDisposable
 {
-    private readonly int _savedFlag = OrvLog.flag;
+    private readonly TestState _state = new();
 
-    public void Dispose()
-    {
-        OrvLog.flag = _savedFlag;
-        Log.Enabled = true;
-        TimeSource.Reset();
-    }
+    public void Dispose() => _state.Dispose();
 
     [Fact]
     public void Format_puts_local_time_tag_and_text_on_one_line()

@@ -4,9 +4,11 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Game.Tests.Orv;
 
 [Collection(SerialCollection.Name)]
-public sealed class OrvViewTests
+public sealed class OrvViewTests : IDisposable
 {
     private readonly ViewFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void Show_runs_both_callbacks_at_once_and_the_hooks_a_frame_later()

@@ -4,15 +4,18 @@ using MahjongTamberlo.Engine;
 namespace MahjongTamberlo.Game.Tests.Orv;
 
 /// <summary>A headless frame loop with an empty pop-up chain, and helpers to put views into it.</summary>
-internal sealed class ViewFixture
+internal sealed class ViewFixture : IDisposable
 {
     private static int _templateSerial;
+    private readonly TestState _state = new();
 
     public ViewFixture(float width = 720, float height = 1280)
     {
         Host = new HeadlessHost(width, height);
         CurrentTopDialog.Instance.mCurrentTopDialog = null;
     }
+
+    public void Dispose() => _state.Dispose();
 
     public HeadlessHost Host { get; }
 
@@ -55,7 +58,7 @@ internal sealed class ViewFixture
 }
 
 /// <summary>A view that writes down which of its hooks ran.</summary>
-internal class RecordingView : OrvView
+internal sealed class RecordingView : OrvView
 {
     public List<string> Calls { get; } = new();
 

@@ -22,7 +22,7 @@ sealed class MenuApp : IDisposable
         string assets = Path.Combine(App.Game.Folder, "assets");
         File.WriteAllText(Path.Combine(assets, "Level/normal/level.txt"),
             string.Join("\n", Enumerable.Range(0, LevelCount).Select(i => GameApp.Layouts[i % GameApp.Layouts.Length])));
-        Wav.Write(Path.Combine(assets, "Sound", "music.wav"), seconds: 2);
+        TestWav.WriteSilent(Path.Combine(assets, "Sound", "music.wav"), 2);
         Audio = new SilentAudioBackend();
         Engine.Audio.Backend = Audio;
         if (!packFlavour)

@@ -139,7 +139,7 @@ public sealed class MenuScreensTests
         UIControl c = app.Control;
         UIMenu packs = OpenPackList(app);
         Assert.False(c.uiGameLevel.Node.ActiveSelf);
-        Assert.Equal((300 + 200 + 45).ToString(), packs.mStar!.Text);
+        Assert.Equal((300 + 200 + 45).ToString(System.Globalization.CultureInfo.InvariantCulture), packs.mStar!.Text);
         Assert.Equal(12, packs.mMenuItemList.Count);
 
         UIMenuItem third = packs.mMenuItemList[2];
@@ -397,26 +397,17 @@ public sealed class MenuScreensTests
     [Fact]
     public void Contact_and_like_us_open_their_links_through_the_link_service()
     {
-        ILinkOpener previous = Platform.LinkOpener;
-        RuntimePlatform platform = Platform.Current;
+        // The app's state scope puts the platform and the link opener back.
+        using var app = new MenuApp(packFlavour: false);
         var opener = new RecordingLinkOpener();
         Platform.LinkOpener = opener;
         Platform.Current = RuntimePlatform.IPhonePlayer;
-        try
-        {
-            using var app = new MenuApp(packFlavour: false);
-            app.RunToFirstScreen();
-            app.Control.ShowOption();
-            UIOption option = app.WaitReady(() => app.Control.uiOption, _ => true);
-            app.Tap(option.Node, "ContactBtn");
-            app.Tap(option.Node, "LikeBtn");
-            Assert.Equal([UIOption.ContactLink(RuntimePlatform.IPhonePlayer), UIOption.SocialPageAddress], opener.Opened);
-        }
-        finally
-        {
-            Platform.LinkOpener = previous;
-            Platform.Current = platform;
-        }
+        app.RunToFirstScreen();
+        app.Control.ShowOption();
+        UIOption option = app.WaitReady(() => app.Control.uiOption, _ => true);
+        app.Tap(option.Node, "ContactBtn");
+        app.Tap(option.Node, "LikeBtn");
+        Assert.Equal([UIOption.ContactLink(RuntimePlatform.IPhonePlayer), UIOption.SocialPageAddress], opener.Opened);
     }
 
     [Fact]

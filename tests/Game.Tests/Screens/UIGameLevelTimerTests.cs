@@ -107,7 +107,7 @@ public sealed class UIGameLevelTimerTests
         Assert.InRange(app.Screen.mCurrentTime - resumed, 4, 5);
     }
 
-    static int Failures(GameApp app) => app.Game.Lines.Count(l => l.Text.Contains("FailLevel level01: 0 ,", StringComparison.Ordinal));
+    static int Failures(GameApp app) => app.Analytics.Count("FailLevel 0");
 
     [Fact]
     public void A_restart_reports_a_failure_only_while_the_level_is_not_won()
@@ -216,12 +216,12 @@ public sealed class UITipMenuTests
         using var app = new GameApp();
         app.RunToFirstGame();
         var tiles = app.Board.uiMjList.ToList();
-        int failures = app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal));
+        int failures = app.Analytics.Count("FailLevel 0");
         UITipMenu menu = OpenMenu(app);
         app.Host.Tap(menu.Node.FindDeep(button)!);
         app.Host.Tap(menu.Node.FindDeep(button)!);
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(menu.Node) && app.Board.uiMjList.Count == 16 && !app.Board.uiMjList.SequenceEqual(tiles), 3));
-        Assert.Equal(failures + 1, app.Game.Lines.Count(l => l.Text.Contains("FailLevel", StringComparison.Ordinal)));
+        Assert.Equal(failures + 1, app.Analytics.Count("FailLevel 0"));
         Assert.Equal((0, 0), (app.Control.mGameModeId, app.Control.mGameLevelId));
         Assert.False(app.Screen.mPause);
     }
@@ -236,7 +236,7 @@ public sealed class UIGameLevelDailyTests
         using var app = new GameApp();
         app.RunToFirstGame();
         Assert.True(app.Screen.mDailySymbol.ActiveSelf);
-        int starts = app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal));
+        int starts = app.Analytics.Reports.Count(r => r.StartsWith("StartLevel", StringComparison.Ordinal));
         app.Control.gameMode = Define.GameMode.daily;
         app.Control.mDailyChallengeId = 2;
         app.Control.mDailyChallengeMonth = 7;
@@ -260,8 +260,10 @@ public sealed class UIGameLevelDailyTests
         Assert.Contains("\"threeStartaWon\":0", app.Game.Stored("UserStatistic"));
         Assert.Contains("\"gamesWon\":1", app.Game.Stored("UserStatistic"));
         Assert.Equal(1, DataCalendarChallenge.Instance.GetDates(6)[13]);
-        Assert.Equal(starts, app.Game.Lines.Count(l => l.Text.Contains("StartLevel", StringComparison.Ordinal)));
-        Assert.Contains(app.Game.Lines, l => l.Text.Contains("OnEvent eventName : daily_complete", StringComparison.Ordinal));
+        Assert.Equal(starts, app.Analytics.Reports.Count(r => r.StartsWith("StartLevel", StringComparison.Ordinal)));
+        Assert.Equal(0, app.Analytics.Reports.Count(r => r.StartsWith("FinishLevel", StringComparison.Ordinal)));
+        Assert.Equal(1, app.Analytics.Count("Event daily_complete"));
+        Assert.Equal(1, app.Analytics.Count("Event game_complete"));
         Assert.Contains("\"levelState\":1", app.Game.Stored("DataGameModesName"));
         Assert.DoesNotContain("\"levelState\":2", app.Game.Stored("DataGameModesName"));
     }

@@ -98,7 +98,7 @@ public static partial class AdSdk
         // An adapter whose ad expired meanwhile raises interstitial_show_failed, which ends the wait for the close.
         ad.ShowInterstitial();
         latelyShowIntiDT = TimeSource.UtcNow;
-        D("ShowIntiCD lately : " + TimeSource.Now.ToString("yyyy-MM-dd HH:mm:ss"));
+        D("ShowIntiCD lately : " + TimeSource.Now.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
         if (cover)
             yield return ActiveAdBreak(false);
     }

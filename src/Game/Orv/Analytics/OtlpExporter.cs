@@ -187,7 +187,7 @@ public sealed class OtlpExporter : IDisposable
             }
             TimeSpan? after = response.Headers.RetryAfter?.Delta;
             if (after is null && response.Headers.RetryAfter?.Date is { } date)
-                after = date - DateTimeOffset.UtcNow;
+                after = date - new DateTimeOffset(DateTime.SpecifyKind(TimeSource.UtcNow, DateTimeKind.Utc));
             if (after is { } a)
                 after = a < TimeSpan.Zero ? TimeSpan.Zero : a > LongestRetry ? LongestRetry : a;
             return Failure("collector answered " + status, after);
@@ -317,7 +317,10 @@ public sealed class OtlpExporter : IDisposable
         _stop.Cancel();
         try
         {
+            // At quit only, and bounded: a batch in flight finishes before the outbox under it is closed.
+#pragma warning disable RS0030
             _loop?.Wait(TimeSpan.FromSeconds(2));
+#pragma warning restore RS0030
         }
         catch (AggregateException)
         {

@@ -46,7 +46,7 @@ public static class AdHelper
         }
         AdSdk.ShowSmartInterstitial(DataStatistics.Instance.playTimes, null);
         // Reported whether or not an ad was shown: the event counts the chances, not the impressions.
-        AnalyticsManager.Instance.OnEvent(string.Format("ShowInti:{0}", source), AnalyticsAbstract.Mode.GA);
+        AnalyticsManager.Instance.OnEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture, "ShowInti:{0}", source), AnalyticsAbstract.Mode.GA);
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class CurrentTopDialog : Singleton<CurrentTopDialog>
     public OrvView? mCurrentTopDialog { get; set; }
 
     /// <summary>The top view; nothing once the app is quitting and the instance is gone.</summary>
-    internal static OrvView? Top
+    public static OrvView? Top
     {
         get => Instance?.mCurrentTopDialog;
         set

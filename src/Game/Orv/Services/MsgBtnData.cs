@@ -5,7 +5,7 @@ namespace Orv;
 /// <summary>One button of the message box.</summary>
 public class MsgBtnData
 {
-    public int id = 0;
+    public int id;
     public string text = string.Empty;
     public Color textColor = new(1, 1, 1, 1);
     public Color bgColor = new(0, 0, 0, 1);

@@ -363,9 +363,10 @@ public sealed class AdSdkTests : IDisposable
     [Theory]
     [InlineData("https://store.test/app?id=com.other.game", "https://store.test/app?id=com.other.game")]
     [InlineData("https%3A%2F%2Fstore.test%2Fapp%3Fid%3Dcom.other.game", "https://store.test/app?id=com.other.game")]
-    [InlineData("https://store.test/app?id=com.tamberlo.mahjong", null)]
+    [InlineData("https://store.test/app?id={this app}", null)]
     public void Force_redirect_opens_the_new_app_unless_it_is_this_one(string url, string? opened)
     {
+        url = url.Replace("{this app}", Platform.AppIdentifier, StringComparison.Ordinal);
         _ads.Configure(Waterfall(("app_opts", "force_redirect=1;redirect_url=" + url)));
         _ads.Start(_maxm);
 

@@ -1,10 +1,11 @@
 using MahjongTamberlo.Engine;
 
-namespace MahjongTamberlo;
+namespace MahjongTamberlo.Desktop.Gallery;
 
 /// <summary>
 /// A board on its own, for the desktop gallery: one layout line, one theme, keys for hint, shuffle and fit.
 /// There is no controller around it, so its dialogs are log lines and a stuck or cleared board is dealt anew.
+/// It plays on whatever store is current (the gallery's own, in memory): the theme is chosen there.
 /// </summary>
 public sealed class BoardGallery : IBoardScreen
 {
@@ -17,7 +18,7 @@ public sealed class BoardGallery : IBoardScreen
     /// <summary>Builds the board of <paramref name="layoutLine"/> into <paramref name="parent"/>, drawn with theme <paramref name="themeId"/>.</summary>
     public static BoardGallery Build(Node parent, string layoutLine, int themeId)
     {
-        TileThemes.ThemeOverride = themeId;
+        DataTheme.Instance.SetDataTheme(themeId, DataTheme.InUse);
         var gallery = new BoardGallery(layoutLine);
         gallery.Board = MahjongBoard.Build(parent, gallery);
         gallery.NewBoard();

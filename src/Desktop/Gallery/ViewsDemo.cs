@@ -1,8 +1,9 @@
+using MahjongTamberlo.App;
 using MahjongTamberlo.Engine;
 using Orv;
 using static MahjongTamberlo.UiKit;
 
-namespace MahjongTamberlo.App.Demo;
+namespace MahjongTamberlo.Desktop.Gallery;
 
 /// <summary>
 /// A working sample of the view layer: a first screen that opens a stack of animated pop-ups, moves on to a
@@ -40,6 +41,7 @@ public sealed class ViewsDemo
     public static ViewsDemo Build(Node root, Action? leave = null)
     {
         ViewTemplates.RegisterAll();
+        ViewsDemoPopupTemplate.Register();
         CurrentTopDialog.Top = null;
 
         var layer = Stretch(root, "ViewsDemo");
@@ -317,7 +319,7 @@ public sealed class DemoPopup : UIFloatDialog
 {
     public ViewsDemo? Demo { get; set; }
 
-    public Label? title;
+    public Label? title { get; set; }
 
     public void OpenAnother() => Demo?.OpenPopup();
 
@@ -354,7 +356,7 @@ public sealed class DemoPopup : UIFloatDialog
 /// <summary>A list row that dims while it is out of view.</summary>
 public sealed class DemoItem : UIItem
 {
-    public Label? label;
+    public Label? label { get; set; }
 
     public bool InView { get; private set; }
 

@@ -1,8 +1,7 @@
-using MahjongTamberlo.App.Demo;
 using MahjongTamberlo.Engine;
 using static MahjongTamberlo.UiKit;
 
-namespace MahjongTamberlo;
+namespace MahjongTamberlo.Desktop.Gallery;
 
 /// <summary>"ViewsDemoPopup": a backdrop that fades in and a card that springs open, with three buttons.</summary>
 public static class ViewsDemoPopupTemplate

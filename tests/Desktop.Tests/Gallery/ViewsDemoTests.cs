@@ -1,15 +1,13 @@
-using MahjongTamberlo.App;
-using MahjongTamberlo.App.Demo;
+using MahjongTamberlo.Desktop.Gallery;
 using MahjongTamberlo.Engine;
-using MahjongTamberlo.Game.Tests.Orv;
 using Orv;
 
-namespace MahjongTamberlo.Game.Tests.App.Demo;
+namespace MahjongTamberlo.Desktop.Tests.Gallery;
 
-[Collection(SerialCollection.Name)]
+[Collection(GalleryState.Collection)]
 public sealed class ViewsDemoTests : IDisposable
 {
-    private readonly FreshGame _game = new();
+    private readonly GalleryState _game = new();
     private readonly HeadlessHost _host = new();
     private readonly ViewsDemo _demo;
 
