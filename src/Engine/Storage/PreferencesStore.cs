@@ -85,6 +85,39 @@ public sealed class PreferencesStore : IDisposable
         Set(key, (long)value);
     }
 
+    /// <summary>What kind of value is stored under <paramref name="key"/>, so that a reader expecting text can tell
+    /// an absent key from one holding a number or NULL.</summary>
+    public StoredKind GetKind(string key)
+    {
+        lock (_gate)
+        {
+            if (key is null || !_values.TryGetValue(key, out var v))
+                return StoredKind.Absent;
+            return v switch
+            {
+                string => StoredKind.Text,
+                long => StoredKind.Integer,
+                _ => StoredKind.Null,
+            };
+        }
+    }
+
+    /// <summary>The stored value as text whatever its kind ("" for NULL); for keeping a copy of a damaged value.</summary>
+    public string GetRawText(string key)
+    {
+        lock (_gate)
+        {
+            return key is not null && _values.TryGetValue(key, out var v)
+                ? v switch
+                {
+                    string s => s,
+                    long l => l.ToString(CultureInfo.InvariantCulture),
+                    _ => string.Empty,
+                }
+                : string.Empty;
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (_gate)
@@ -339,16 +372,16 @@ public sealed class PreferencesStore : IDisposable
             {
                 var key = reader.GetString(0);
                 var raw = reader.GetValue(1);
-                object? value = raw switch
+                object value = raw switch
                 {
                     long l => l,
                     string s => s,
                     double d => (long)d,
                     byte[] b => System.Text.Encoding.UTF8.GetString(b),
-                    _ => null,
+                    // Kept, so that the key still exists and its reader can report it instead of overwriting it.
+                    _ => DBNull.Value,
                 };
-                if (value is not null)
-                    _values[key] = value;
+                _values[key] = value;
             }
         }
     }
@@ -406,4 +439,13 @@ public sealed class PreferencesStore : IDisposable
         cmd.CommandText = sql;
         return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>The kind of value stored under a key.</summary>
+public enum StoredKind
+{
+    Absent,
+    Text,
+    Integer,
+    Null,
 }

@@ -94,9 +94,10 @@ public sealed partial class UIControl : Component
         // 1
         Messenger.AddListener<string, object?>(UIControlMessages.Msg_AdAdMax_OnPaidEvent, SendEventRevenuePaidEvent);
         Messenger.AddListener(UIControlMessages.MESSAGE_ADCONFIG_READY, OnAdconfigReady);
-        MahjongAnalytics.Instance.Init();
-        AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true);
-        isNewUser = DataIdentityConfirm.Instance.GetNewUser();
+        Guard("the game analytics", () => MahjongAnalytics.Instance.Init());
+        Guard("the services", () => AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true));
+        isNewUser = true;
+        Guard("the player identity", () => isNewUser = DataIdentityConfirm.Instance.GetNewUser());
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
         uiLoadingScene.Loading();
         mLoadingProgress = 10;
@@ -111,25 +112,28 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 3
-        yield return DataLevelCsv.Instance.InitLevelData();
+        yield return Guarded("the level files", DataLevelCsv.Instance.InitLevelData());
         yield return null;
 
         // 4
         if (isNewUser)
         {
             gameMode = Define.GameMode.normal;
-            int p = DataProgress.Instance.GetCurrentGameModeIndex();
-            int l = DataProgress.Instance.GetCurrentGameModeLevelIndex(p);
-            string? layout = DataLevelCsv.Instance.GetLevelStringData(nameof(Define.GameMode.normal), p * 100 + l);
-            if (layout is null)
-                Log.Error("No layout for level " + (p * 100 + l) + " in the packaged level files");
-            SetCurrentGameLevel(layout ?? "", p, l);
+            Guard("the current level", () =>
+            {
+                int p = DataProgress.Instance.GetCurrentGameModeIndex();
+                int l = DataProgress.Instance.GetCurrentGameModeLevelIndex(p);
+                string? layout = DataLevelCsv.Instance.GetLevelStringData(nameof(Define.GameMode.normal), p * 100 + l);
+                if (layout is null)
+                    Log.Error("No layout for level " + (p * 100 + l) + " in the packaged level files");
+                SetCurrentGameLevel(layout ?? "", p, l);
+            });
         }
         mLoadingProgress = 25;
         yield return null;
 
         // 5
-        LoadAllSkinIcons();
+        Guard("the theme icons", () => LoadAllSkinIcons());
         mLoadingProgress = 30;
         yield return null;
 
@@ -139,7 +143,7 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 7
-        LoadAllSkins();
+        Guard("the tile themes", () => LoadAllSkins());
         mLoadingProgress = 40;
         yield return null;
 
@@ -149,7 +153,7 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 9
-        uiHome.InitWidgets();
+        Guard("the home screen", () => uiHome.InitWidgets());
         mLoadingProgress = 50;
         yield return null;
 
@@ -158,12 +162,12 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 11
-        uiMenu.InitWidgets();
+        Guard("the pack menu", () => uiMenu.InitWidgets());
         mLoadingProgress = 60;
         yield return null;
 
         // 12
-        yield return uiLevel.DoInitWidgets();
+        yield return Guarded("the level list", uiLevel.DoInitWidgets());
         yield return null;
 
         // 13
@@ -171,13 +175,13 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 14
-        uiGame.InitWidgets();
-        uiGameLevel.InitWidgets();
+        Guard("the ladder game screen", () => uiGame.InitWidgets());
+        Guard("the level game screen", () => uiGameLevel.InitWidgets());
         mLoadingProgress = 80;
         yield return null;
 
         // 15
-        uiDailyChallenge.InitWidgets();
+        Guard("the daily challenge screen", () => uiDailyChallenge.InitWidgets());
         mLoadingProgress = 90;
         yield return null;
 
@@ -187,8 +191,42 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // 17
-        DataStatistics.Instance.OpenApp();
+        Guard("the statistics", () => DataStatistics.Instance.OpenApp());
         IsStarted = true;
+    }
+
+    // A step that fails is named in the log and skipped: what it would have prepared is missing, but the player
+    // still reaches play instead of a loading display stuck for good.
+    static void Guard(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up: preparing " + what + " failed: " + e);
+        }
+    }
+
+    static IEnumerator Guarded(string what, IEnumerator routine)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!routine.MoveNext())
+                    yield break;
+                current = routine.Current;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Start-up: preparing " + what + " failed: " + e);
+                yield break;
+            }
+            yield return current is IEnumerator inner ? Guarded(what, inner) : current;
+        }
     }
 
     /// <summary>The first screen, once the display has shown 100%.</summary>

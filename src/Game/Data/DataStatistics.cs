@@ -59,9 +59,11 @@ public sealed class DataStatistics : Singleton<DataStatistics>
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Info("InitData exception = " + e.Message);
-            // Keeps a copy of the damaged text and reports it like every other owner does.
-            mData = save.LoadRecord<DataStatisticsSave>(DataStatisticsName);
         }
+
+        // Keeps a copy of damaged text (and of the JSON null or a value that is not text, which Load answers
+        // with nothing) and reports it like every other owner does.
+        mData ??= save.LoadRecord<DataStatisticsSave>(DataStatisticsName);
 
         if (mData == null)
         {

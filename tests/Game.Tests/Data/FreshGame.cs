@@ -66,6 +66,26 @@ public sealed class FreshGame : IDisposable
         Store.Save();
     }
 
+    /// <summary>
+    /// Writes a raw SQLite value (an integer, NULL or text) under <paramref name="key"/>, as a damaged or foreign
+    /// writer could have left it, and reopens the store.
+    /// </summary>
+    public void SeedRaw(string key, object? value)
+    {
+        Store.Dispose();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + StorePath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$v", value ?? DBNull.Value);
+            cmd.ExecuteNonQuery();
+        }
+        Store = PreferencesStore.Open(StorePath);
+        PlayerPrefs.Store = Store;
+    }
+
     public void Dispose()
     {
         Singleton.ResetAllForTests();

@@ -38,7 +38,7 @@ public sealed class MahjongAnalytics : Singleton<MahjongAnalytics>
             return;
         _inited = true;
         DataStatistics.Instance.InitData();
-        save = GameSaveData.Instance.Load<AnalyticsSave>(Prefs_AnalyticsSave);
+        save = GameSaveData.Instance.LoadRecord<AnalyticsSave>(Prefs_AnalyticsSave);
         if (save is null)
         {
             int now = (int)new DateTimeOffset(TimeSource.UtcNow).ToUnixTimeSeconds();
