@@ -30,7 +30,7 @@ internal static class Program
         }
         if (options.Scene is { } name && !Gallery.GalleryScenes.Names.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
-            Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {name} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
+            Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {DesktopOptions.Quote(name)} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
             return ExitUsage;
         }
 
