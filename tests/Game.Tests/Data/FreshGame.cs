@@ -18,9 +18,10 @@ public sealed class FreshGame : IDisposable
 {
     private readonly LogCapture _log;
 
-    public FreshGame(DateTime? localNow = null)
+    /// <param name="folder">An existing data folder to start over (a child process's game); a new one by default.</param>
+    public FreshGame(DateTime? localNow = null, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "mt-data-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "mt-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         StorePath = Path.Combine(Folder, PlayerPrefs.DefaultFileName);
         Clock = ManualTimeSource.AtLocal(localNow ?? new DateTime(2025, 7, 14, 10, 0, 0), TimeZoneInfo.Utc);

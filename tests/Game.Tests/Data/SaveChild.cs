@@ -13,6 +13,10 @@ internal static class TestAssemblyProgram
     {
         if (args.Length == 2 && args[0] == SaveChild.Mode)
             return SaveChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == StoreChild.Mode)
+            return StoreChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == WinChild.Mode)
+            return WinChild.Run(args[1]);
         return 0;
     }
 }
