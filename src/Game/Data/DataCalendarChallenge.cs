@@ -66,8 +66,8 @@ public sealed class DataCalendarChallenge : Singleton<DataCalendarChallenge>
     }
 
     /// <summary>
-    /// Brings the window up to today. A window that holds this month stays as it is. Otherwise it becomes the 12
-    /// months ending with this month, in order, keeping the slots (and their completed days) still inside it and
+    /// Brings the window up to today. A window that holds this month (or lies ahead of it) stays as it is. Once
+    /// this month is past its end it becomes the 12 months ending with this month, in order, keeping the slots (and their completed days) still inside it and
     /// starting the others afresh, so that today is never answered from the same month of another year.
     /// </summary>
     public void CheckUpdateMonths()
@@ -78,7 +78,8 @@ public sealed class DataCalendarChallenge : Singleton<DataCalendarChallenge>
         var kept = new Dictionary<int, List<int>>();
         for (var i = 0; i < c.years.Count && i < c.months.Count && i < c.dateReward.Count; i++)
             kept.TryAdd(MonthNumber(c.years[i], c.months[i]), c.dateReward[i]);
-        if (kept.ContainsKey(current))
+        // A clock set back leaves the window alone: the months ahead keep their days.
+        if (kept.Count == 0 || kept.ContainsKey(current) || current < kept.Keys.Max())
             return;
 
         c.years.Clear();
