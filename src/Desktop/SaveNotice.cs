@@ -8,7 +8,7 @@ namespace MahjongTamberlo.Desktop;
 /// unusable data folder, another running copy), for as long as that lasts, and for a while after start-up when a
 /// damaged save file was recovered. It passes every touch through.
 /// </summary>
-internal sealed class SaveNotice : Component
+public sealed class SaveNotice : Component
 {
     /// <summary>How long the line about a recovered save file stays, in seconds of play.</summary>
     public const float RecoverySeconds = 12f;
