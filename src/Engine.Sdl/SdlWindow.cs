@@ -60,7 +60,7 @@ public sealed unsafe class SdlWindow : IDisposable
         // The offscreen and dummy drivers have no real screen to fit.
         string driver = SDL_GetCurrentVideoDriver() ?? "";
         if (options.FitToDisplay && driver is not ("offscreen" or "dummy")) FitToDisplay(options);
-        if (!options.FitToDisplay)
+        if (!options.FitToDisplay && driver is not ("offscreen" or "dummy"))
         {
             // A remembered size and position, possibly from another screen or scale: inside this display's usable area.
             int? x = options.X, y = options.Y;
@@ -104,7 +104,7 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>Moves and shrinks the window into the usable area of the display it is on (after a display or scale change).</summary>
     public void KeepInsideDisplay()
     {
-        if (_window == null) return;
+        if (_window == null || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy") return;
         var (w, h) = SizeInPoints;
         var (x, y) = Position;
         Place(SDL_GetDisplayForWindow(_window), x, y, w, h, _minWidth, _minHeight);

@@ -32,6 +32,9 @@ public sealed class PreferencesStore : IDisposable
     private bool _warnedReadOnly;
     private bool _disposed;
     private int _failedSaves;
+    // Opened for reading only because writing failed at opening (a full disk): saves try to write again.
+    private bool _writeLater;
+    private Exception? _lastFailure;
 
     private readonly int _busyTimeoutMs;
 
@@ -48,7 +51,7 @@ public sealed class PreferencesStore : IDisposable
     public bool IsReadOnly { get; private set; }
 
     /// <summary>True when saves reach a file.</summary>
-    public bool IsPersistent => _connection is not null && !IsReadOnly;
+    public bool IsPersistent => _connection is not null && !IsReadOnly && !_writeLater;
 
     /// <summary>Whether saves reach the file now, and if not, why.</summary>
     public StoreHealth Health { get; private set; } = StoreHealth.Ok;
@@ -205,6 +208,12 @@ public sealed class PreferencesStore : IDisposable
                 }
                 return false;
             }
+            if (_writeLater && !TryWriteAgain())
+            {
+                if (_failedSaves++ == 0)
+                    Log.Error("Preferences store: still cannot write " + FilePath + ": " + _lastFailure?.Message);
+                return false;
+            }
             if (_connection is null)
             {
                 // In-memory store: nothing to write to, nothing lost that was promised.
@@ -228,7 +237,7 @@ public sealed class PreferencesStore : IDisposable
                 // Only the first failure of a run is logged in full: a full disk fails every save until it is freed.
                 if (_failedSaves++ == 0)
                     Log.Error("Preferences store: save failed: " + e.Message + "; the changes are kept and saved again at the next save");
-                Health = IsDiskFull(e) ? StoreHealth.DiskFull : StoreHealth.WriteFailed;
+                Health = IsDiskFull(e) || IsFolderFull() ? StoreHealth.DiskFull : StoreHealth.WriteFailed;
                 return false;
             }
         }
@@ -272,6 +281,44 @@ public sealed class PreferencesStore : IDisposable
 
     private static bool IsDiskFull(Exception e) =>
         e is SqliteException { SqliteErrorCode: 13 } || (e is IOException io && (io.HResult & 0xFFFF) is 28 or 0x70 or 0x27);
+
+    // SQLite reports a full disk met while growing its shared-memory file as a plain I/O error.
+    private bool IsFolderFull()
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (string.IsNullOrEmpty(folder))
+                return false;
+            var drive = DriveInfo.GetDrives()
+                .Where(d => d.IsReady && folder.StartsWith(d.RootDirectory.FullName, StringComparison.Ordinal))
+                .MaxBy(d => d.RootDirectory.FullName.Length);
+            return drive is not null && drive.AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private StoreHealth FailureHealth(Exception? e) =>
+        e is not null && (IsDiskFull(e) || IsFolderFull()) ? StoreHealth.DiskFull : StoreHealth.Unavailable;
+
+    /// <summary>A store opened for reading after writing failed tries to reconnect for writing, keeping its values.</summary>
+    private bool TryWriteAgain()
+    {
+        var path = FilePath!;
+        CloseConnection();
+        if (TryConnect(path, readOnly: false, load: false, out _, out _))
+        {
+            _writeLater = false;
+            Log.Info("Preferences store " + path + " can be written again");
+            return true;
+        }
+        Health = FailureHealth(_lastFailure);
+        TryConnect(path, readOnly: true, load: false, out _, out _);
+        return false;
+    }
 
     /// <summary>
     /// A read-only instance whose owner has gone takes the file over: it locks it and reconnects for writing,
@@ -373,9 +420,13 @@ public sealed class PreferencesStore : IDisposable
         }
         if (!damaged)
         {
-            // Busy, unreadable or a full disk is no reason to throw a healthy file away.
-            Health = StoreHealth.Unavailable;
-            Log.Error("Preferences store: cannot open " + path + " (" + firstError + "): changes will not be saved");
+            // Busy, unreadable or a full disk is no reason to throw a healthy file away. What it holds is still
+            // shown where it can be read, and the saves try to write again.
+            Health = FailureHealth(_lastFailure);
+            _writeLater = TryConnect(path, readOnly: true, load: true, out _, out _) ||
+                          (!HasContent(path + "-wal") && TryConnect(path, readOnly: true, load: true, out _, out _, immutable: true));
+            Log.Error("Preferences store: cannot open " + path + " for writing (" + firstError + "): " +
+                      (_writeLater ? "its records are read, and every save tries again" : "changes will not be saved"));
             return;
         }
 
@@ -434,11 +485,15 @@ public sealed class PreferencesStore : IDisposable
     }
 
     /// <summary>Opens and (unless told not to) loads the file; on failure tells whether the file itself is damaged.</summary>
-    private bool TryConnect(string path, bool readOnly, bool load, out string error, out bool damaged)
+    /// <param name="immutable">Read the file as it lies, without locks or the shared-memory file (which a full
+    /// disk may not let SQLite create); right only when no write-ahead log holds newer pages.</param>
+    private bool TryConnect(string path, bool readOnly, bool load, out string error, out bool damaged, bool immutable = false)
     {
         error = string.Empty;
         damaged = false;
-        var connection = new SqliteConnection(ConnectionString(path, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate));
+        var connection = new SqliteConnection(immutable
+            ? ConnectionString(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly)
+            : ConnectionString(path, readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate));
         try
         {
             connection.Open();
@@ -462,6 +517,7 @@ public sealed class PreferencesStore : IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidOperationException or IOException)
         {
             error = e.Message;
+            _lastFailure = e;
             // SQLITE_CORRUPT and SQLITE_NOTADB, or a failed integrity check: the file is bad, not the moment.
             damaged = e is InvalidDataException || (e is SqliteException se && (se.SqliteErrorCode & 0xFF) is 11 or 26);
             CloseConnection();

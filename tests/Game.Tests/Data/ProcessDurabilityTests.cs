@@ -58,6 +58,35 @@ public sealed class ProcessDurabilityTests
         Assert.Equal(3, DataGameUser.Instance.GetUserCoins());
     }
 
+    [SmallDiskFact]
+    public void A_store_opened_on_a_full_disk_shows_its_records_and_writes_once_there_is_room()
+    {
+        using var disk = SmallDisk.Mount("1m");
+        var path = Path.Combine(disk.Path, PlayerPrefs.DefaultFileName);
+        using (var first = PreferencesStore.Open(path))
+        {
+            first.SetInt("coins", 40);
+            first.SetString("record", new string('r', 20_000));
+            Assert.True(first.Save());
+        }
+        disk.Fill();
+        using var log = Log.Capture();
+        using (var store = PreferencesStore.Open(path))
+        {
+            Assert.Equal((StoreHealth.DiskFull, false), (store.Health, store.IsPersistent));
+            Assert.Equal("progress cannot be saved: disk full", store.Notice);
+            Assert.Equal(40, store.GetInt("coins"));
+            store.SetInt("coins", 41);
+            Assert.False(store.Save());
+            disk.Free();
+            Assert.True(store.Save());
+            Assert.Equal((StoreHealth.Ok, true, null), (store.Health, store.IsPersistent, store.Notice));
+        }
+        using var again = PreferencesStore.Open(path);
+        Assert.Equal(41, again.GetInt("coins"));
+        Assert.Equal(20_000, again.GetString("record").Length);
+    }
+
     [Fact]
     public void A_kill_soon_after_a_fifth_mark_pop_up_opens_keeps_the_gift_hint()
     {
