@@ -17,6 +17,7 @@ public sealed class SaveNotice : Component
     private Label _label = null!;
     private Image _bar = null!;
     private Node _panel = null!;
+    private Node _host = null!;
     private float _recoveryLeft = RecoverySeconds;
 
     /// <summary>The line shown now; null while the bar is hidden.</summary>
@@ -32,12 +33,13 @@ public sealed class SaveNotice : Component
         host.AnchoredPosition = new Vec2(0, -248);
         var notice = host.AddComponent<SaveNotice>();
         notice._store = store;
+        notice._host = host;
         notice._panel = Kit.Fill(host, "Bar");
         notice._bar = Kit.Panel(notice._panel, new Color(0.12f, 0.08f, 0.18f, 0.92f));
         var text = Kit.Fill(notice._panel, "Text");
         text.OffsetMin = new Vec2(28, 8);
         text.OffsetMax = new Vec2(-28, -8);
-        notice._label = Kit.Text(text, "", 34, Color.White, bold: true);
+        notice._label = Kit.Text(text, "", 32, Color.White, bold: true);
         notice._panel.SetActive(false);
         notice.Refresh(0);
         return notice;
@@ -61,6 +63,9 @@ public sealed class SaveNotice : Component
         if (line is null)
             return;
         _label.Text = line;
+        // The bar grows with a line that wraps, so no word spills over its edge.
+        float textWidth = Math.Max(100, _host.Rect.Width - 56);
+        _host.SizeDelta = new Vec2(_host.SizeDelta.X, Math.Max(112, _label.GetPreferredSize(textWidth).Y + 40));
         // Red while progress is being lost, gold for news about what was found at start-up.
         _bar.Color = store.Notice is not null ? new Color(0.55f, 0.12f, 0.16f, 0.94f) : new Color(0.45f, 0.3f, 0.05f, 0.94f);
         Node.SetAsLastSibling();

@@ -445,7 +445,8 @@ public sealed class PreferencesStore : IDisposable
                           (keys.Count == 1 ? " record" : " records") + (keys.Count > 0 ? " (" + string.Join(", ", keys) + ")" : "") +
                           ", " + lost + "; moved to " + Path.GetFileName(moved) + ", starting a fresh store");
                 RecoveryNotice = keys.Count > 0
-                    ? "the save file was damaged: " + keys.Count + (keys.Count == 1 ? " record was" : " records were") + " recovered, " + lost
+                    ? "the save file was damaged: " + keys.Count + (keys.Count == 1 ? " record was" : " records were") +
+                      " recovered, some progress may be lost"
                     : "the save file was damaged and nothing in it could be read: starting afresh";
                 return;
             }
@@ -614,10 +615,11 @@ public sealed class PreferencesStore : IDisposable
             // Not a database at all: nothing can be read from it.
             complete = false;
         }
-        var lost = complete ? "nothing lost"
-            : kept.Count == 0 ? "nothing could be read"
-            : count is { } n && n >= kept.Count ? (n - kept.Count) + (n - kept.Count == 1 ? " record lost" : " records lost")
-            : "the rest could not be read";
+        // The file failed its integrity check, so even a walk that ran to its end may have missed records on
+        // the damaged pages: only a count read beside a broken walk gives a number.
+        var lost = kept.Count == 0 ? "nothing could be read"
+            : !complete && count is { } n && n > kept.Count ? (n - kept.Count) + (n - kept.Count == 1 ? " record lost" : " records lost")
+            : "any record on the damaged pages is lost";
         return (kept, lost);
     }
 

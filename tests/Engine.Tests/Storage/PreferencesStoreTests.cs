@@ -308,7 +308,7 @@ public sealed class PreferencesStoreTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogSeverity.Error, line.Severity);
         Assert.Contains("kept " + kept + " records (key000, key001", line.Text, StringComparison.Ordinal);
-        Assert.Contains("the rest could not be read", line.Text, StringComparison.Ordinal);
+        Assert.Contains("any record on the damaged pages is lost", line.Text, StringComparison.Ordinal);
         var aside = Assert.Single(Directory.GetFiles(_folder.File("data"), "prefs.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         using var reopened = PreferencesStore.Open(DbPath);
