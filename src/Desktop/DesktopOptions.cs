@@ -26,7 +26,8 @@ public sealed class DesktopOptions
           --platform NAME       the platform the game behaves as: android, ios or desktop (default android)
           --seed N              seed of the shared random generator
           --frames N            quit after N frames
-          --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
+          --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit;
+                                the folder must exist
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --help                print this text
