@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using MahjongTamberlo.Desktop.Gallery;
 using MahjongTamberlo.Engine;
 using MahjongTamberlo.Engine.Sdl;
@@ -21,6 +22,12 @@ internal static class DesktopApp
         {
             Log.Warning("Cannot write the log file in " + dataDir + ": " + e.Message);
         }
+        // Opened before the window, so a store that cannot be used is known (and shown) from the first frame.
+        // The gallery plays on a store of its own: its board must not spend the player's hints.
+        if (options.Scene is not null)
+            PlayerPrefs.Store = PreferencesStore.InMemory();
+        else
+            _ = PlayerPrefs.Store;
         try
         {
             return RunWithLog(options, dataDir);
@@ -58,8 +65,6 @@ internal static class DesktopApp
         // opening the window); nothing waits for it, the rasterizer locks its font table.
         var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
         _ = rasterizer.Preload(UiKit.Font, UiKit.BoldFont);
-        // The gallery plays on a store of its own: its board must not spend the player's hints.
-        if (options.Scene is not null) PlayerPrefs.Store = PreferencesStore.InMemory();
 
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
@@ -108,10 +113,24 @@ internal static class DesktopApp
             }
             // Keys reach the game on the loop's own thread, at the start of the next frame.
             host.Input.KeyDown += key => loop.Post(() => onKey(key));
+            SaveNotice.Attach(loop.Canvas.Root, () => PlayerPrefs.Store);
+
+            // SIGTERM and SIGINT (Ctrl+C) quit like closing the window: the loop ends and everything below runs.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+            void QuitOnSignal(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                Log.Info("Quitting on " + context.Signal);
+                host.RequestQuitFromAnyThread();
+            }
 
             var exit = host.Run();
             game?.Quit();
             Remember(window, dataDir);
+            // Whatever is still pending (a save that failed earlier) gets its last chance here.
+            if (!PlayerPrefs.Save())
+                Log.Error("Quitting with progress that could not be saved: " + PlayerPrefs.Store.Notice);
             if (exit == HostExit.ScreenshotFailed)
             {
                 Console.Error.WriteLine("cannot write the screenshot: " + host.ScreenshotError);

@@ -31,7 +31,8 @@ public sealed class DesktopOptions
                                 $MAHJONG_TAMBERLO_PLATFORM, else android)
           --seed N              seed of the shared random generator
           --frames N            quit after N frames
-          --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit
+          --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit;
+                                the folder must exist
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --verbose             print every log line on the terminal, not only warnings and errors
@@ -56,10 +57,12 @@ public sealed class DesktopOptions
             int eq = a.IndexOf('=');
             if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
 
+            // An option's value never starts with "--": "--data-dir --frames 5" lacks a folder, it does not
+            // name one "--frames".
             string? Value()
             {
-                if (inline is not null) return inline;
-                if (i + 1 >= args.Count) return null;
+                if (inline is not null) return inline.StartsWith("--", StringComparison.Ordinal) ? null : inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
 
@@ -97,6 +100,7 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    if (!FolderExists(o.Screenshot)) { error = "--screenshot: no folder " + Quote(Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)) ?? ""); return null; }
                     break;
                 case "--scene":
                     o.Scene = Value();
@@ -111,11 +115,35 @@ public sealed class DesktopOptions
                     o.AnalyticsJournal = last;
                     break;
                 default:
-                    error = $"unknown option: {args[i]}";
+                    error = "unknown option: " + Quote(args[i]);
                     return null;
             }
         }
         return o;
+    }
+
+    /// <summary>The longest part of an argument an error message repeats.</summary>
+    public const int QuoteLength = 60;
+
+    /// <summary>An argument as error messages show it: a short prefix of a long one, control characters as '?'.</summary>
+    public static string Quote(string arg)
+    {
+        string shown = arg.Length > QuoteLength ? arg[..QuoteLength] + "…" : arg;
+        return string.Concat(shown.Select(c => char.IsControl(c) ? '?' : c));
+    }
+
+    // The screenshot goes into an existing folder: a typo must not create folders.
+    private static bool FolderExists(string file)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            return string.IsNullOrEmpty(dir) || Directory.Exists(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     private static bool TryInt(string? s, int min, out int value) =>

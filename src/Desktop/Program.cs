@@ -33,7 +33,7 @@ internal static class Program
             return PrintAnalyticsJournal(options.DataDir, last);
         if (options.Scene is { } name && !Gallery.GalleryScenes.Names.Contains(name, StringComparer.OrdinalIgnoreCase))
         {
-            Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {name} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
+            Console.Error.WriteLine($"mahjong-tamberlo: unknown scene: {DesktopOptions.Quote(name)} (scenes: {string.Join(", ", Gallery.GalleryScenes.Names)})");
             return ExitUsage;
         }
 

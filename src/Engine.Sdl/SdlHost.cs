@@ -92,9 +92,13 @@ public sealed unsafe class SdlHost
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _quit = true;
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+                _window.KeepInsideDisplay();
+                SyncCanvas();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
-            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 SyncCanvas();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:

@@ -60,8 +60,16 @@ public sealed unsafe class SdlWindow : IDisposable
         // The offscreen and dummy drivers have no real screen to fit.
         string driver = SDL_GetCurrentVideoDriver() ?? "";
         if (options.FitToDisplay && driver is not ("offscreen" or "dummy")) FitToDisplay(options);
-        if (options.X is { } x && options.Y is { } y && OnSomeDisplay(x, y, options.Width, options.Height))
-            SDL_SetWindowPosition(_window, x, y);
+        if (!options.FitToDisplay && driver is not ("offscreen" or "dummy"))
+        {
+            // A remembered size and position, possibly from another screen or scale: inside this display's usable area.
+            int? x = options.X, y = options.Y;
+            if (x is { } rx && y is { } ry && !OnSomeDisplay(rx, ry, options.Width, options.Height)) { x = null; y = null; }
+            var display = x is { } px && y is { } py ? DisplayAt(px, py) : SDL_GetPrimaryDisplay();
+            Place(display, x, y, options.Width, options.Height, options.MinWidth, options.MinHeight);
+        }
+        _minWidth = options.MinWidth;
+        _minHeight = options.MinHeight;
 
         _renderer = SDL_CreateRenderer(_window, (byte*)null);
         if (_renderer == null) Fail();
@@ -89,6 +97,33 @@ public sealed unsafe class SdlWindow : IDisposable
         }
         int iw = Math.Max(options.MinWidth, (int)w), ih = Math.Max(options.MinHeight, (int)h);
         if (iw != options.Width || ih != options.Height) SDL_SetWindowSize(_window, iw, ih);
+    }
+
+    private int _minWidth, _minHeight;
+
+    /// <summary>Moves and shrinks the window into the usable area of the display it is on (after a display or scale change).</summary>
+    public void KeepInsideDisplay()
+    {
+        if (_window == null || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy") return;
+        var (w, h) = SizeInPoints;
+        var (x, y) = Position;
+        Place(SDL_GetDisplayForWindow(_window), x, y, w, h, _minWidth, _minHeight);
+    }
+
+    private void Place(SDL_DisplayID display, int? x, int? y, int w, int h, int minW, int minH)
+    {
+        SDL_Rect b;
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &b) || b.w <= 0 || b.h <= 0) return;
+        var fit = WindowPlacement.Fit(x, y, w, h, (b.x, b.y, b.w, b.h), minW, minH);
+        if (fit.Width != w || fit.Height != h) SDL_SetWindowSize(_window, fit.Width, fit.Height);
+        if (fit.X is { } fx && fit.Y is { } fy) SDL_SetWindowPosition(_window, fx, fy);
+    }
+
+    private static SDL_DisplayID DisplayAt(int x, int y)
+    {
+        var point = new SDL_Point { x = x + 50, y = y + 10 };
+        var id = SDL_GetDisplayForPoint(&point);
+        return id != 0 ? id : SDL_GetPrimaryDisplay();
     }
 
     /// <summary>Whether a remembered position still shows the window's top on one of the displays.</summary>
@@ -189,8 +224,9 @@ public sealed unsafe class SdlWindow : IDisposable
         if (rgba == null) { error = SDL_GetError() ?? "convert failed"; return false; }
         try
         {
+            // A folder that is not there is a typo, not a request to create one.
             string? dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) { error = "no folder " + dir; return false; }
             if (!SDL_SavePNG(rgba, file)) { error = SDL_GetError() ?? "save failed"; return false; }
             return true;
         }

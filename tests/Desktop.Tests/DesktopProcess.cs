@@ -22,6 +22,27 @@ internal static class DesktopProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
+        using var p = Start(args, env);
+        // Both pipes drain on threads of their own, so a full pipe never stalls the child.
+        string stdout = "", stderr = "";
+        var outReader = new Thread(() => stdout = p.StandardOutput.ReadToEnd());
+        var errReader = new Thread(() => stderr = p.StandardError.ReadToEnd());
+        outReader.Start();
+        errReader.Start();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            errReader.Join();
+            throw new TimeoutException($"mahjong-tamberlo {string.Join(' ', args)} did not finish; stderr: {stderr}");
+        }
+        outReader.Join();
+        errReader.Join();
+        return new Result(p.ExitCode, stdout, stderr);
+    }
+
+    /// <summary>Starts the executable with its output redirected and leaves it running.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -38,21 +59,6 @@ internal static class DesktopProcess
                 if (v is null) psi.Environment.Remove(k);
                 else psi.Environment[k] = v;
             }
-        using var p = Process.Start(psi)!;
-        // Both pipes drain on threads of their own, so a full pipe never stalls the child.
-        string stdout = "", stderr = "";
-        var outReader = new Thread(() => stdout = p.StandardOutput.ReadToEnd());
-        var errReader = new Thread(() => stderr = p.StandardError.ReadToEnd());
-        outReader.Start();
-        errReader.Start();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            errReader.Join();
-            throw new TimeoutException($"mahjong-tamberlo {string.Join(' ', args)} did not finish; stderr: {stderr}");
-        }
-        outReader.Join();
-        errReader.Join();
-        return new Result(p.ExitCode, stdout, stderr);
+        return Process.Start(psi)!;
     }
 }

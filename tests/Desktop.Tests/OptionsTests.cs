@@ -29,9 +29,24 @@ public class OptionsTests
     [InlineData("--screenshot")]
     [InlineData("--scene", "")]
     [InlineData("extra")]
+    [InlineData("--data-dir", "--frames", "5")]
+    [InlineData("--data-dir=--frames")]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--scene", "--list-scenes")]
+    [InlineData("--screenshot", "/no/such/folder/shot.png")]
     public void Rejects_bad_arguments_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out string error));
         Assert.NotEqual("", error);
+    }
+
+    [Fact]
+    public void An_over_long_argument_is_quoted_only_by_its_beginning()
+    {
+        string huge = "--" + new string('x', 100_000);
+        Assert.Null(DesktopOptions.Parse([huge], out string error));
+        Assert.Equal("unknown option: --" + new string('x', DesktopOptions.QuoteLength - 2) + "…", error);
+        Assert.Null(DesktopOptions.Parse(["--screenshot", "/no/such/" + new string('d', 5000) + "/a.png"], out error));
+        Assert.InRange(error.Length, 10, 120);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 
 namespace MahjongTamberlo.Engine;
@@ -198,8 +199,10 @@ public static class Platform
     }
 
     /// <summary>
-    /// Checks a link: http and https with a host, mailto, and the two store schemes; no control characters.
-    /// Gives the normalised link to open, or null with the reason.
+    /// Checks a link: absolute http and https links to a public host name, mailto links with an address and no
+    /// parameter but subject and body, and the two store schemes. No control or invisible formatting characters
+    /// (bidirectional overrides), no backslash, no host or address that an opener could read as an option.
+    /// Gives the link to open, or null with the reason.
     /// </summary>
     public static string? VetLink(string? url, out string reason)
     {
@@ -215,6 +218,16 @@ public static class Platform
             reason = "control characters in link";
             return null;
         }
+        if (url.Any(c => char.GetUnicodeCategory(c) == UnicodeCategory.Format))
+        {
+            reason = "invisible formatting characters in link";
+            return null;
+        }
+        if (url.Contains('\\', StringComparison.Ordinal))
+        {
+            reason = "backslash in link";
+            return null;
+        }
         var colon = url.IndexOf(':', StringComparison.Ordinal);
         var scheme = colon > 0 ? url[..colon] : string.Empty;
         if (!AllowedSchemes.Contains(scheme))
@@ -222,18 +235,96 @@ public static class Platform
             reason = "scheme not allowed";
             return null;
         }
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
+        var link = url.Replace(" ", "%20", StringComparison.Ordinal);
+        if (scheme.Equals("mailto", StringComparison.OrdinalIgnoreCase))
+            return VetMail(link[(colon + 1)..], out reason) ? link : null;
+        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme) ||
+            !link[(colon + 1)..].StartsWith("//", StringComparison.Ordinal))
         {
             reason = "not a valid link";
             return null;
         }
-        if ((uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && string.IsNullOrEmpty(uri.Host))
+        if (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         {
-            reason = "web link without host";
-            return null;
+            if (string.IsNullOrEmpty(uri.Host))
+            {
+                reason = "web link without host";
+                return null;
+            }
+            if (!string.IsNullOrEmpty(uri.UserInfo))
+            {
+                reason = "web link with a user name";
+                return null;
+            }
+            if (!IsPublicHostName(uri.IdnHost))
+            {
+                reason = "web link to an address or a name that is not public";
+                return null;
+            }
         }
         // The link goes on as written: normalising would turn "market://details?id=x" into "market://details/?id=x".
-        return url.Replace(" ", "%20", StringComparison.Ordinal);
+        return link;
+    }
+
+    private static readonly string[] PrivateSuffixes = [".localhost", ".local", ".internal", ".lan", ".home.arpa", ".localdomain"];
+
+    /// <summary>
+    /// A host name in DNS form with at least two labels, each of letters, digits and inner hyphens, ending in an
+    /// alphabetic top-level label: no address literal (loopback, private or any), no "localhost" or local-only names.
+    /// </summary>
+    internal static bool IsPublicHostName(string host)
+    {
+        host = host.TrimEnd('.').ToLowerInvariant();
+        if (host.Length is 0 or > 253 || host == "localhost" || PrivateSuffixes.Any(s => host.EndsWith(s, StringComparison.Ordinal)))
+            return false;
+        var labels = host.Split('.');
+        if (labels.Length < 2)
+            return false;
+        foreach (var label in labels)
+        {
+            if (label.Length is 0 or > 63 || label[0] == '-' || label[^1] == '-' ||
+                !label.All(c => c is (>= 'a' and <= 'z') or (>= '0' and <= '9') or '-'))
+                return false;
+        }
+        var top = labels[^1];
+        return top.All(c => c is >= 'a' and <= 'z') || top.StartsWith("xn--", StringComparison.Ordinal);
+    }
+
+    /// <summary>"address[,address]?subject=…&amp;body=…": every address local@public-host, no other parameter.</summary>
+    private static bool VetMail(string rest, out string reason)
+    {
+        reason = string.Empty;
+        var query = rest.IndexOf('?', StringComparison.Ordinal);
+        var to = Uri.UnescapeDataString(query < 0 ? rest : rest[..query]);
+        var addresses = to.Split(',');
+        if (to.Length == 0 || !addresses.All(IsMailAddress))
+        {
+            reason = "mail link without a valid address";
+            return false;
+        }
+        if (query < 0)
+            return true;
+        foreach (var pair in rest[(query + 1)..].Split('&'))
+        {
+            var eq = pair.IndexOf('=', StringComparison.Ordinal);
+            var name = eq < 0 ? pair : pair[..eq];
+            if (!name.Equals("subject", StringComparison.OrdinalIgnoreCase) && !name.Equals("body", StringComparison.OrdinalIgnoreCase))
+            {
+                reason = "mail link parameter other than subject and body";
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsMailAddress(string address)
+    {
+        var at = address.LastIndexOf('@');
+        if (at <= 0 || address[0] == '-')
+            return false;
+        var local = address[..at];
+        const string LocalSpecials = ".!#$%&'*+/=?^_`{|}~-";
+        return local.All(c => char.IsAsciiLetterOrDigit(c) || LocalSpecials.Contains(c)) && IsPublicHostName(address[(at + 1)..]);
     }
 
     /// <summary>Opens a web, mail or store link; anything else is refused with a log line.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace MahjongTamberlo.Engine;
 
@@ -191,15 +193,23 @@ public sealed class ConsoleLogSink : ILogSink
 }
 
 /// <summary>
-/// Appends lines with a time stamp to a file, flushed per line so a crash keeps the tail. A file that has grown
+/// Appends lines with a time stamp to a file, written per line so a crash keeps the tail. A file that has grown
 /// past <paramref name="maxBytes"/> when the sink opens becomes "&lt;name&gt;.1" (one old generation is kept).
+///
+/// The file is opened for appending (O_APPEND), so two running copies of the game writing the same log both
+/// keep every line instead of writing over each other at offsets each remembered. A line that cannot be written
+/// (a full disk, an I/O error) is dropped: the log never throws, not even when it is closed.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 1024 * 1024;
 
+    private static readonly UTF8Encoding Utf8 = new(false);
+
     private readonly object _gate = new();
-    private StreamWriter? _writer;
+    private SafeFileHandle? _handle;
+    private FileStream? _stream;
+    private long _dropped;
 
     public FileLogSink(string filePath, long maxBytes = DefaultMaxBytes)
     {
@@ -210,11 +220,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var existing = new FileInfo(filePath);
         if (existing.Exists && existing.Length > maxBytes)
             File.Move(filePath, filePath + ".1", overwrite: true);
-        var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+            _handle = AppendOnly.Open(filePath);
+        else
+            _stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
     public string FilePath { get; }
+
+    /// <summary>Lines that could not be written since the sink opened.</summary>
+    public long DroppedLines => Interlocked.Read(ref _dropped);
 
     /// <summary>A sink writing "game.log" in the user data folder; null with an error line when it cannot be opened.</summary>
     public static FileLogSink? InDataFolder(string fileName = "game.log")
@@ -233,17 +248,83 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogLine line)
     {
-        var text = line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line;
+        var bytes = Utf8.GetBytes(line.Time.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line + "\n");
         lock (_gate)
-            _writer?.WriteLine(text);
+        {
+            try
+            {
+                if (_handle is not null)
+                    AppendOnly.Write(_handle, bytes);
+                else if (_stream is not null)
+                {
+                    _stream.Write(bytes);
+                    _stream.Flush();
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                Interlocked.Increment(ref _dropped);
+            }
+        }
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _writer?.Dispose();
-            _writer = null;
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Every line was already written or dropped; nothing is left to flush.
+            }
+            _handle?.Dispose();
+            _stream = null;
+            _handle = null;
+        }
+    }
+}
+
+/// <summary>A file opened with O_APPEND, written with write(2): each line lands at the end, whoever else appends.</summary>
+internal static class AppendOnly
+{
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFile(byte[] path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static extern nint WriteBytes(SafeFileHandle fd, ref byte buffer, nint count);
+
+    public static SafeFileHandle Open(string path)
+    {
+        // O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC; the flag values differ between Linux and macOS.
+        var flags = OperatingSystem.IsMacOS() ? 0x1 | 0x200 | 0x8 | 0x1000000 : 0x1 | 0x40 | 0x400 | 0x80000;
+        var fd = OpenFile(Encoding.UTF8.GetBytes(path + "\0"), flags, Convert.ToInt32("644", 8));
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            throw new IOException("cannot open " + path + ": " + Marshal.GetPInvokeErrorMessage(errno), errno);
+        }
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    public static void Write(SafeFileHandle handle, byte[] bytes)
+    {
+        var done = 0;
+        while (done < bytes.Length)
+        {
+            var n = WriteBytes(handle, ref bytes[done], bytes.Length - done);
+            if (n < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == 4) // EINTR
+                    continue;
+                throw new IOException(Marshal.GetPInvokeErrorMessage(errno), errno);
+            }
+            if (n == 0)
+                throw new IOException("nothing written");
+            done += (int)n;
         }
     }
 }

@@ -90,9 +90,10 @@ public sealed partial class UIControl : Component
         // The ad and analytics services, the new-user check, and the loading display
         Messenger.AddListener<string, object?>(UIControlMessages.Msg_AdAdMax_OnPaidEvent, SendEventRevenuePaidEvent);
         Messenger.AddListener(UIControlMessages.MESSAGE_ADCONFIG_READY, OnAdconfigReady);
-        MahjongAnalytics.Instance.Init();
-        AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true);
-        isNewUser = DataIdentityConfirm.Instance.GetNewUser();
+        Guard("the game analytics", () => MahjongAnalytics.Instance.Init());
+        Guard("the services", () => AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true));
+        isNewUser = true;
+        Guard("the player identity", () => isNewUser = DataIdentityConfirm.Instance.GetNewUser());
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
         uiLoadingScene.Loading(() => mLoadingProgress);
         mLoadingProgress = 10;
@@ -107,25 +108,28 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The level files
-        yield return DataLevelCsv.Instance.InitLevelData();
+        yield return Guarded("the level files", DataLevelCsv.Instance.InitLevelData());
         yield return null;
 
         // A new user starts on the first level of the packs
         if (isNewUser)
         {
             gameMode = Define.GameMode.normal;
-            int p = DataProgress.Instance.GetCurrentGameModeIndex();
-            int l = DataProgress.Instance.GetCurrentGameModeLevelIndex(p);
-            string? layout = DataLevelCsv.Instance.GetLevelStringData(nameof(Define.GameMode.normal), p * 100 + l);
-            if (layout is null)
-                Log.Error("No layout for level " + (p * 100 + l) + " in the packaged level files");
-            SetCurrentGameLevel(layout ?? "", p, l);
+            Guard("the current level", () =>
+            {
+                int p = DataProgress.Instance.GetCurrentGameModeIndex();
+                int l = DataProgress.Instance.GetCurrentGameModeLevelIndex(p);
+                string? layout = DataLevelCsv.Instance.GetLevelStringData(nameof(Define.GameMode.normal), p * 100 + l);
+                if (layout is null)
+                    Log.Error("No layout for level " + (p * 100 + l) + " in the packaged level files");
+                SetCurrentGameLevel(layout ?? "", p, l);
+            });
         }
         mLoadingProgress = 25;
         yield return null;
 
         // The theme icons
-        LoadAllSkinIcons();
+        Guard("the theme icons", () => LoadAllSkinIcons());
         mLoadingProgress = 30;
         yield return null;
 
@@ -135,7 +139,7 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The tile themes, shared with the board
-        LoadAllSkins();
+        Guard("the tile themes", () => LoadAllSkins());
         mLoadingProgress = 40;
         yield return null;
 
@@ -145,7 +149,7 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The home screen
-        uiHome.InitWidgets();
+        Guard("the home screen", () => uiHome.InitWidgets());
         mLoadingProgress = 50;
         yield return null;
 
@@ -154,12 +158,12 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The pack menu
-        uiMenu.InitWidgets();
+        Guard("the pack menu", () => uiMenu.InitWidgets());
         mLoadingProgress = 60;
         yield return null;
 
         // The level list
-        yield return uiLevel.DoInitWidgets();
+        yield return Guarded("the level list", uiLevel.DoInitWidgets());
         yield return null;
 
         // Progress only: a frame of its own, so the display climbs
@@ -167,13 +171,13 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The two game screens
-        uiGame.InitWidgets();
-        uiGameLevel.InitWidgets();
+        Guard("the ladder game screen", () => uiGame.InitWidgets());
+        Guard("the level game screen", () => uiGameLevel.InitWidgets());
         mLoadingProgress = 80;
         yield return null;
 
         // The daily challenge calendar
-        uiDailyChallenge.InitWidgets();
+        Guard("the daily challenge screen", () => uiDailyChallenge.InitWidgets());
         mLoadingProgress = 90;
         yield return null;
 
@@ -183,8 +187,42 @@ public sealed partial class UIControl : Component
         yield return null;
 
         // The launch counted; the start is done
-        DataStatistics.Instance.OpenApp();
+        Guard("the statistics", () => DataStatistics.Instance.OpenApp());
         IsStarted = true;
+    }
+
+    // A step that fails is named in the log and skipped: what it would have prepared is missing, but the player
+    // still reaches play instead of a loading display stuck for good.
+    static void Guard(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error("Start-up: preparing " + what + " failed: " + e);
+        }
+    }
+
+    static IEnumerator Guarded(string what, IEnumerator routine)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!routine.MoveNext())
+                    yield break;
+                current = routine.Current;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Start-up: preparing " + what + " failed: " + e);
+                yield break;
+            }
+            yield return current is IEnumerator inner ? Guarded(what, inner) : current;
+        }
     }
 
     /// <summary>The first screen, once the display has shown 100%.</summary>

@@ -66,25 +66,42 @@ public sealed class DataCalendarChallenge : Singleton<DataCalendarChallenge>
     }
 
     /// <summary>
-    /// Moves the months whose turn has come again to the end of the window. Their completed days go with them.
+    /// Brings the window up to today. A window that holds this month (or lies ahead of it) stays as it is. Once
+    /// this month is past its end it becomes the 12 months ending with this month, in order, keeping the slots (and their completed days) still inside it and
+    /// starting the others afresh, so that today is never answered from the same month of another year.
     /// </summary>
     public void CheckUpdateMonths()
     {
         var now = TimeSource.Now;
         var c = mDataCalendar;
-        var taken = 0;
-        while (taken < DataCalendar.SlotCount && taken < c.years.Count && c.years[taken] < now.Year && c.months[taken] <= now.Month)
-            taken++;
-        if (taken == 0)
+        var current = MonthNumber(now.Year, now.Month);
+        var kept = new Dictionary<int, List<int>>();
+        for (var i = 0; i < c.years.Count && i < c.months.Count && i < c.dateReward.Count; i++)
+            kept.TryAdd(MonthNumber(c.years[i], c.months[i]), c.dateReward[i]);
+        // A clock set back leaves the window alone: the months ahead keep their days.
+        if (kept.Count == 0 || kept.ContainsKey(current) || current < kept.Keys.Max())
             return;
 
-        var rolled = c.months.GetRange(0, taken);
-        c.years.RemoveRange(0, taken);
-        c.months.RemoveRange(0, taken);
-        c.dateReward.RemoveRange(0, taken);
-        foreach (var month in rolled)
-            c.AddMonth(now.Year, month);
+        c.years.Clear();
+        c.months.Clear();
+        c.dateReward.Clear();
+        for (var n = current - DataCalendar.SlotCount + 1; n <= current; n++)
+        {
+            int year = n / 12, month = n % 12 + 1;
+            if (kept.TryGetValue(n, out var days))
+            {
+                c.years.Add(year);
+                c.months.Add(month);
+                c.dateReward.Add(days);
+            }
+            else
+            {
+                c.AddMonth(year, month);
+            }
+        }
     }
+
+    private static int MonthNumber(int year, int month) => year * 12 + month - 1;
 
     public List<int> GetYears() => mDataCalendar.years;
 
@@ -104,11 +121,12 @@ public sealed class DataCalendarChallenge : Singleton<DataCalendarChallenge>
         Save();
     }
 
-    /// <summary>True when today's challenge is still open. Only the month is compared, not the year.</summary>
+    /// <summary>True when today's challenge is still open, read from the slot of this month of this year.</summary>
     public bool GetTodayChallenge()
     {
         var now = TimeSource.Now;
-        var slot = mDataCalendar.months.IndexOf(now.Month);
+        var c = mDataCalendar;
+        var slot = Enumerable.Range(0, c.months.Count).FirstOrDefault(i => c.years[i] == now.Year && c.months[i] == now.Month, -1);
         if (slot < 0)
             return false;
         var days = mDataCalendar.dateReward[slot];

@@ -71,7 +71,7 @@ public sealed class DataGameUser : Singleton<DataGameUser>
         if (!CountLogin())
             return 0;
         int day = mDataGameUser.continuousLoginTimes;
-        mDataGameUser.coins += LoginRewardCoins[Math.Clamp(day, 1, LoginRewardCoins.Length) - 1];
+        mDataGameUser.coins = Counters.Add(mDataGameUser.coins, LoginRewardCoins[Math.Clamp(day, 1, LoginRewardCoins.Length) - 1]);
         Save();
         return day;
     }
@@ -82,7 +82,8 @@ public sealed class DataGameUser : Singleton<DataGameUser>
         if (mDataGameUser.loginTime == today)
             return false;
         mDataGameUser.loginTime = today;
-        mDataGameUser.continuousLoginTimes = mDataGameUser.continuousLoginTimes + 1 >= 8 ? 1 : mDataGameUser.continuousLoginTimes + 1;
+        // Also a damaged streak outside 1..7 starts again at day 1.
+        mDataGameUser.continuousLoginTimes = mDataGameUser.continuousLoginTimes is >= 0 and < 7 ? mDataGameUser.continuousLoginTimes + 1 : 1;
         return true;
     }
 
@@ -90,26 +91,37 @@ public sealed class DataGameUser : Singleton<DataGameUser>
 
     public void AddUserCoins(int num)
     {
-        mDataGameUser.coins += num;
+        mDataGameUser.coins = Counters.Add(mDataGameUser.coins, num);
         Save();
     }
 
-    public void ReduceUserCoins(int num)
+    /// <summary>Pays <paramref name="num"/> coins; false, with nothing taken, when the wallet holds fewer.</summary>
+    public bool ReduceUserCoins(int num)
     {
+        if (num < 0 || num > mDataGameUser.coins)
+        {
+            Log.Warning("ReduceUserCoins: " + num + " coins asked of a wallet of " + mDataGameUser.coins);
+            return false;
+        }
         mDataGameUser.coins -= num;
         Save();
+        return true;
     }
 
     public void AddUserHints(int num)
     {
-        mDataGameUser.Hints += num;
+        mDataGameUser.Hints = Counters.Add(mDataGameUser.Hints, num);
         Save();
     }
 
-    public void ReduceUserHints(int num)
+    /// <summary>Uses <paramref name="num"/> hints; false, with nothing taken, when fewer are left.</summary>
+    public bool ReduceUserHints(int num)
     {
+        if (num < 0 || num > mDataGameUser.Hints)
+            return false;
         mDataGameUser.Hints -= num;
         Save();
+        return true;
     }
 
     public int GetUserCoins() => mDataGameUser.coins;

@@ -1,3 +1,4 @@
+using MahjongTamberlo.Engine;
 using static MahjongTamberlo.Define;
 
 namespace MahjongTamberlo;
@@ -90,20 +91,30 @@ public sealed class DataProgress : Singleton<DataProgress>
         return null;
     }
 
+    /// <summary>
+    /// The current pack. A current pack whose levels are all finished (stored progress can say so, for example
+    /// when a locked pack was finished) is passed over for the first open pack that still has a level to play.
+    /// </summary>
     public int GetCurrentGameModeIndex()
     {
         UpdateDataGameModesByLevels();
-        var index = mDataGameModes.FindIndex(m => m.mode_state == DataGameMode.StateCurrent);
+        bool Open(int p) => GetGameModeLevelCompleteProgress(p) < mDataGameModes[p].mode_levels.Count;
+        var packs = Enumerable.Range(0, mDataGameModes.Count);
+        var index = packs.FirstOrDefault(p => mDataGameModes[p].mode_state == DataGameMode.StateCurrent && Open(p), -1);
+        if (index < 0)
+            index = packs.FirstOrDefault(p => mDataGameModes[p].mode_state != DataGameMode.StateLocked && Open(p), -1);
+        if (index < 0)
+            index = mDataGameModes.FindIndex(m => m.mode_state == DataGameMode.StateCurrent);
         return index < 0 ? mDataGameModes.Count - 1 : index;
     }
 
+    /// <summary>The first unfinished level of a pack; its last level once all are finished.</summary>
     public int GetCurrentGameModeLevelIndex(int modeid)
     {
+        if (modeid < 0 || modeid >= mDataGameModes.Count)
+            return 0;
         var count = GetGameModeLevelCompleteProgress(modeid);
-        var levels = mDataGameModes[modeid].mode_levels.Count;
-        if (modeid == mDataGameModes.Count - 1 && count == levels)
-            return levels - 1;
-        return count;
+        return Math.Min(count, mDataGameModes[modeid].mode_levels.Count - 1);
     }
 
     public List<DataGameMode> GetDataGameModes()
@@ -186,10 +197,20 @@ public sealed class DataProgress : Singleton<DataProgress>
         return mDataGameModes[modeid].mode_levels[levleid].timeRecord;
     }
 
-    public DataGameLevelSave GetDataGameLevel(int modeId, int levelId) => mDataGameModes[modeId].mode_levels[levelId];
+    /// <summary>One level's record; numbers out of range are held to the nearest level, so no caller can throw.</summary>
+    public DataGameLevelSave GetDataGameLevel(int modeId, int levelId)
+    {
+        var levels = mDataGameModes[Math.Clamp(modeId, 0, mDataGameModes.Count - 1)].mode_levels;
+        return levels[Math.Clamp(levelId, 0, levels.Count - 1)];
+    }
 
     public void CompleteGameLevel(int modeId, int levelId, int levelRank, int leveltime)
     {
+        if (modeId < 0 || modeId >= mDataGameModes.Count || levelId < 0 || levelId >= mDataGameModes[modeId].mode_levels.Count)
+        {
+            Log.Error("CompleteGameLevel: no level " + levelId + " in pack " + modeId);
+            return;
+        }
         var mode = mDataGameModes[modeId];
         var level = mode.mode_levels[levelId];
         level.levelState = LevelState.isFinish;

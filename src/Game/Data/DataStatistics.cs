@@ -59,9 +59,11 @@ public sealed class DataStatistics : Singleton<DataStatistics>
         catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Info("InitData exception = " + e.Message);
-            // Keeps a copy of the damaged text and reports it like every other owner does.
-            mData = save.LoadRecord<DataStatisticsSave>(DataStatisticsName);
         }
+
+        // Keeps a copy of damaged text (and of the JSON null or a value that is not text, which Load answers
+        // with nothing) and reports it like every other owner does.
+        mData ??= save.LoadRecord<DataStatisticsSave>(DataStatisticsName);
 
         if (mData == null)
         {
@@ -84,7 +86,7 @@ public sealed class DataStatistics : Singleton<DataStatistics>
     {
         var data = Data;
         var before = data.playtimes;
-        data.playtimes = before + 1;
+        data.playtimes = Counters.Add(before, 1);
         if (before == 0)
         {
             SendAttributionEvent?.Invoke(FirstGameStartEvent);
@@ -97,7 +99,7 @@ public sealed class DataStatistics : Singleton<DataStatistics>
     {
         var data = Data;
         var before = data.wintimes;
-        data.wintimes = before + 1;
+        data.wintimes = Counters.Add(before, 1);
         if (before == 0 && data.logFirstStart)
             SendAttributionEvent?.Invoke(FirstGameCompleteEvent);
         Save();
@@ -105,7 +107,7 @@ public sealed class DataStatistics : Singleton<DataStatistics>
 
     public void OpenApp()
     {
-        Data.apptimes++;
+        Data.apptimes = Counters.Add(Data.apptimes, 1);
         Save();
     }
 
@@ -137,13 +139,13 @@ public sealed class DataUserStatistics : Singleton<DataUserStatistics>
     public void gameWin(int time, int starRank)
     {
         var s = GetUserStatistic();
-        s.gamesPlayed++;
-        s.gamesWon++;
-        s.winningSterak++;
+        s.gamesPlayed = Counters.Add(s.gamesPlayed, 1);
+        s.gamesWon = Counters.Add(s.gamesWon, 1);
+        s.winningSterak = Counters.Add(s.winningSterak, 1);
         if (s.winningSterak > s.maxWinningSterak)
             s.maxWinningSterak = s.winningSterak;
         if (starRank >= 3)
-            s.threeStartaWon++;
+            s.threeStartaWon = Counters.Add(s.threeStartaWon, 1);
         if (s.bestTime == 0 || time < s.bestTime)
             s.bestTime = time;
         Save();
@@ -153,7 +155,7 @@ public sealed class DataUserStatistics : Singleton<DataUserStatistics>
     {
         var s = GetUserStatistic();
         s.winningSterak = 0;
-        s.gamesPlayed++;
+        s.gamesPlayed = Counters.Add(s.gamesPlayed, 1);
         Save();
     }
 

@@ -31,10 +31,12 @@ public sealed class DataTheme : Singleton<DataTheme>
 
     public List<int> GetDataThemes() => mDataThemes;
 
-    public int GetDataThemeState(int index) => mDataThemes[index];
+    public int GetDataThemeState(int index) => index >= 0 && index < mDataThemes.Count ? mDataThemes[index] : Locked;
 
     public void SetDataTheme(int index, int state)
     {
+        if (index < 0 || index >= mDataThemes.Count)
+            return;
         if (state == InUse)
         {
             for (var i = 0; i < mDataThemes.Count; i++)
@@ -49,7 +51,7 @@ public sealed class DataTheme : Singleton<DataTheme>
 
     public void OpenDataTheme(int index)
     {
-        if (index >= mDataThemes.Count)
+        if (index < 0 || index >= mDataThemes.Count)
             return;
         mDataThemes[index] = Owned;
         if (GetCurrentThemeId() == 0)
@@ -57,10 +59,11 @@ public sealed class DataTheme : Singleton<DataTheme>
         Save();
     }
 
+    /// <summary>The theme in use; theme 0 when none is, or when the one marked is not a theme the game has.</summary>
     public int GetCurrentThemeId()
     {
         var index = mDataThemes.IndexOf(InUse);
-        return index < 0 ? 0 : index;
+        return index < 0 || index >= ThemeCount ? 0 : index;
     }
 
     public void Save() => GameSaveData.Instance.Save(DataThemeName, mDataThemes);

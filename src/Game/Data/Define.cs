@@ -23,3 +23,10 @@ public static class Define
         tablet = 1,
     }
 }
+
+/// <summary>Stored counters and the wallet stop at the ends of their range instead of wrapping.</summary>
+public static class Counters
+{
+    /// <summary><paramref name="value"/> + <paramref name="amount"/>, held within 0 and <see cref="int.MaxValue"/>.</summary>
+    public static int Add(int value, int amount) => (int)Math.Clamp((long)value + amount, 0, int.MaxValue);
+}

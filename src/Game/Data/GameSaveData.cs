@@ -49,14 +49,22 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     public bool Exist(string name) => PlayerPrefs.HasKey(name);
 
     /// <summary>
-    /// Loads a record for its owner. Absent gives null. A text that does not parse, or that
-    /// <paramref name="problem"/> finds unusable, is kept in a file beside the store, logged in one error line
-    /// naming the key, and also answered with null, so the owner starts from its default record instead of
-    /// stopping the game at start-up.
+    /// Loads a record for its owner. Absent gives null. A text that does not parse, the JSON text null, a value
+    /// that is not text at all (an integer or NULL), or a record that <paramref name="problem"/> finds unusable
+    /// is kept in a file beside the store, logged in one error line naming the key, and also answered with null,
+    /// so the owner starts from its default record instead of stopping the game at start-up.
     /// </summary>
-    public T? LoadRecord<T>(string name, Func<T, string?>? problem = null) where T : class
+    public T? LoadRecord<T>(string name, Func<T, string?>? problem = null) where T : class => ReadRecord(name, problem);
+
+    /// <summary>The repairing read of <see cref="LoadRecord{T}"/>, shared with the library's access layer.</summary>
+    internal static T? ReadRecord<T>(string name, Func<T, string?>? problem = null) where T : class =>
+        ReadRecord(name, problem, out _);
+
+    internal static T? ReadRecord<T>(string name, Func<T, string?>? problem, out bool damaged) where T : class
     {
-        var text = GetData(name);
+        damaged = PlayerPrefs.Store.GetKind(name) is StoredKind.WholeNumber or StoredKind.Null;
+        if (!TryGetText(name, out var text))
+            return null;
         if (string.IsNullOrEmpty(text))
             return null;
         T? record;
@@ -64,7 +72,7 @@ public sealed class GameSaveData : Singleton<GameSaveData>
         try
         {
             record = FromJson<T>(text);
-            reason = record == null ? null : problem?.Invoke(record);
+            reason = record == null ? "the JSON text null" : problem?.Invoke(record);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
@@ -74,8 +82,24 @@ public sealed class GameSaveData : Singleton<GameSaveData>
 
         if (reason == null)
             return record;
+        damaged = true;
         ReportDamaged(name, text, reason);
         return null;
+    }
+
+    /// <summary>
+    /// The text under a record key. False when there is nothing to read: the key is absent, or it holds a value
+    /// that is not text, which is reported as damaged here.
+    /// </summary>
+    private static bool TryGetText(string name, out string text)
+    {
+        var store = PlayerPrefs.Store;
+        var kind = store.GetKind(name);
+        text = kind == StoredKind.Text ? store.GetString(name) : string.Empty;
+        if (kind is StoredKind.Absent or StoredKind.Text)
+            return kind == StoredKind.Text;
+        ReportDamaged(name, store.GetRawText(name), kind == StoredKind.WholeNumber ? "an integer where a JSON text belongs" : "NULL where a JSON text belongs");
+        return false;
     }
 
     /// <summary>
@@ -95,8 +119,7 @@ public sealed class GameSaveData : Singleton<GameSaveData>
     /// <summary>A stored boolean; absent or damaged gives false (damaged is reported like a record).</summary>
     public bool LoadFlag(string name)
     {
-        var text = GetData(name);
-        if (string.IsNullOrEmpty(text))
+        if (!TryGetText(name, out var text) || string.IsNullOrEmpty(text))
             return false;
         try
         {

@@ -342,6 +342,8 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void GameWin()
     {
+        // The win and every reward it earns reach the disk in one save: a kill can keep both or neither.
+        using var together = PlayerPrefs.Together();
         mWin = true;
         SetBottomToggle(false);
         Board.HideBoard(null);
@@ -357,6 +359,7 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             int best = DataProgress.Instance.GetLevelTimeRecord(p, l);
             Control.ShowLevelWin(mLevelRank, mCurrentTime, best);
             DataUserStatistics.Instance.gameWin(mCurrentTime, mLevelRank);
+            UILevelWin.PayRewards(Control.isNewUser, isFirstPlay, p, l, mLevelRank, mCurrentTime, best);
             DataProgress.Instance.CompleteGameLevel(p, l, mLevelRank, mCurrentTime);
             AnalyticsManager.Instance.FinishLevel(LevelText);
             _startedLevel = null;

@@ -35,8 +35,6 @@ public sealed class UILevelWin : UIFloatDialog
     public int mStarCount;
     public bool mDialogButtonClickReady;
 
-    // Coins promised by the reveal and not yet in the wallet; paid on whichever way the pop-up is left.
-    int mPendingCoins;
     bool _wired;
 
     static UIControl Control => UIControl.gUIControl!;
@@ -49,6 +47,29 @@ public sealed class UILevelWin : UIFloatDialog
         mHomeBtn.onClick.AddListener(BackHome);
         mRetryBtn.onClick.AddListener(ClickToRetry);
         mNextBtn.onClick.AddListener(ClickToNextLevel);
+    }
+
+    /// <summary>
+    /// Pays what a win earns into the records, called with the win itself so that both are saved together; the
+    /// pop-up then only shows it. Pack flavour: the fifth mark of a group on a first win gives a hint, or at
+    /// levels 10, 50, 100 and 200 a tile theme. Ladder flavour: a three-star new record gives coins.
+    /// </summary>
+    public static void PayRewards(bool isNewUser, bool firstPlay, int modeId, int levelId, int stars, int time, int lastBest)
+    {
+        if (isNewUser)
+        {
+            int levelindex = modeId * 100 + levelId + 1;
+            if (!firstPlay || levelindex % 5 != 0)
+                return;
+            if (levelindex is 10 or 50 or 100 or 200)
+                DataTheme.Instance.OpenDataTheme(RewardGift.GiftKind(levelindex));
+            else
+                DataGameUser.Instance.AddUserHints(1);
+        }
+        else if ((time < lastBest || lastBest == 0) && stars == 3)
+        {
+            DataGameUser.Instance.AddUserCoins(StunningCoins);
+        }
     }
 
     /// <summary>Minutes and seconds joined by ":"; minutes stop at 59 from an hour on.</summary>
@@ -142,20 +163,10 @@ public sealed class UILevelWin : UIFloatDialog
         {
             AudioSourcePool.Instance.PlaySound("newrecord.mp3");
             mRewardAnimation.PlayForward();
-            mPendingCoins = StunningCoins;
-            afterCloseCallback += PayPendingCoins;
+            // The coins were paid with the win; the count catches up with the reveal.
+            Control.UpdateCoinsCount();
         }
         mDialogButtonClickReady = true;
-    }
-
-    void PayPendingCoins()
-    {
-        if (mPendingCoins <= 0)
-            return;
-        int coins = mPendingCoins;
-        mPendingCoins = 0;
-        DataGameUser.Instance.AddUserCoins(coins);
-        Control.UpdateCoinsCount();
     }
 
     public void PalyAnimation(AnimationPlayer anim, float speed, Action? afterPlay) => StartRoutine(DoPlayAnimation(anim, speed, afterPlay));
@@ -188,8 +199,6 @@ public sealed class UILevelWin : UIFloatDialog
         if (!mDialogButtonClickReady)
             return;
         mDialogButtonClickReady = false;
-        // A jump runs no close callbacks, so a promised award is paid here rather than lost.
-        PayPendingCoins();
         afterJumpToCallback = Control.isNewUser ? Control.uiGameLevel.GiveUpGame : Control.uiGame.GiveUpGame;
         JumpTo(Control.uiLevel);
     }
@@ -225,7 +234,6 @@ public sealed class UILevelWin : UIFloatDialog
             }
             else
             {
-                PayPendingCoins();
                 afterJumpToCallback = c.uiGameLevel.GiveUpGame;
                 JumpTo(c.uiLevel);
             }
@@ -244,7 +252,6 @@ public sealed class UILevelWin : UIFloatDialog
         }
         else
         {
-            PayPendingCoins();
             afterJumpToCallback = c.uiGame.GiveUpGame;
             JumpTo(c.uiLevel);
         }
@@ -252,8 +259,8 @@ public sealed class UILevelWin : UIFloatDialog
 }
 
 /// <summary>
-/// The gift strip of the pack flavour: five marks per group of five levels; the fifth pays a hint, or at levels
-/// 10, 50, 100 and 200 unlocks a tile theme.
+/// The gift strip of the pack flavour: five marks per group of five levels; the fifth shows the hint paid with
+/// the win, or at levels 10, 50, 100 and 200 announces the tile theme it unlocked.
 /// </summary>
 public sealed class RewardGift : Component
 {
@@ -310,9 +317,9 @@ public sealed class RewardGift : Component
         }
         else
         {
+            // The hint itself was paid with the win (UILevelWin.PayRewards).
             if (Node.IsAlive(mRewardAnimation.Node))
                 mRewardAnimation.Restart();
-            DataGameUser.Instance.AddUserHints(1);
             // The next game may already show its counter.
             UIControl.gUIControl!.uiGameLevel?.UpdateHintsNum();
         }

@@ -33,6 +33,30 @@ public sealed class OpenUrlTests : IDisposable
     [InlineData("https://example.com/\nsecond line")]
     [InlineData("   ")]
     [InlineData(null)]
+    [InlineData("mailto:?subject=x&attach=/etc/passwd")]
+    [InlineData("mailto:help@example.com?attach=/etc/passwd")]
+    [InlineData("mailto:help@example.com?subject=x&cc=a@example.org")]
+    [InlineData("mailto:-x")]
+    [InlineData("mailto:-x@example.com")]
+    [InlineData("mailto:")]
+    [InlineData("mailto:help@localhost")]
+    [InlineData("https://-x.com")]
+    [InlineData("https://x-.com/")]
+    [InlineData("https:\\\\x.com")]
+    [InlineData("https://example.com\\@evil.com")]
+    [InlineData("https:example.com")]
+    [InlineData("https://exa\u202Eelpmaxe.com")]
+    [InlineData("https://example.com/\u2066x\u2069")]
+    [InlineData("http://127.0.0.1/")]
+    [InlineData("http://127.1/")]
+    [InlineData("http://10.0.0.8:8080/admin")]
+    [InlineData("http://192.168.1.1/")]
+    [InlineData("http://[::1]/")]
+    [InlineData("http://localhost:5000/")]
+    [InlineData("http://router.local/")]
+    [InlineData("http://intranet/")]
+    [InlineData("https://user:pw@example.com/")]
+    [InlineData("http://0x7f000001/")]
     public void Links_other_than_web_mail_and_store_are_refused_with_one_line(string? url)
     {
         using var log = Log.Capture();
@@ -47,6 +71,10 @@ public sealed class OpenUrlTests : IDisposable
     [InlineData("mailto:help@example.com?subject=Mahjong Feedback&body=v1.0", "mailto:help@example.com?subject=Mahjong%20Feedback&body=v1.0")]
     [InlineData("market://details?id=com.tamberlo.mahjong", "market://details?id=com.tamberlo.mahjong")]
     [InlineData("itms-apps://apps.example.com/app/id123456", "itms-apps://apps.example.com/app/id123456")]
+    [InlineData("mailto:help@example.com", "mailto:help@example.com")]
+    [InlineData("mailto:a.b+c@mail.example.co.uk?body=hi", "mailto:a.b+c@mail.example.co.uk?body=hi")]
+    [InlineData("https://münchen.example/x", "https://münchen.example/x")]
+    [InlineData("https://cdn-1.example.com:8443/a", "https://cdn-1.example.com:8443/a")]
     public void Web_mail_and_store_links_go_to_the_opener(string url, string opened)
     {
         Assert.True(Platform.OpenUrl(url));

@@ -99,4 +99,38 @@ public class LogTests
             sink.Write(new LogLine(LogSeverity.Info, "appended", new DateTime(2026, 1, 1)));
         Assert.Equal(2, File.ReadAllLines(path).Length);
     }
+
+    [Fact]
+    public void Two_sinks_on_one_file_keep_every_line_of_both()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        using var first = new FileLogSink(path);
+        using var second = new FileLogSink(path);
+        var at = new DateTime(2026, 1, 1);
+        for (var i = 0; i < 50; i++)
+        {
+            first.Write(new LogLine(LogSeverity.Info, "first " + i, at));
+            second.Write(new LogLine(LogSeverity.Info, "second " + i, at));
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(100, lines.Length);
+        Assert.Equal("2026-01-01 00:00:00.000 second 49", lines[^1]);
+    }
+
+    [Fact]
+    public void A_log_on_a_full_disk_drops_its_lines_and_never_throws()
+    {
+        // /dev/full answers every write with ENOSPC, as a full disk does.
+        using var folder = new TempFolder();
+        var path = folder.File("game.log");
+        File.CreateSymbolicLink(path, "/dev/full");
+        var sink = new FileLogSink(path);
+        sink.Write(new LogLine(LogSeverity.Error, "lost", default));
+        sink.Write(new LogLine(LogSeverity.Info, "lost too", default));
+        Assert.Equal(2, sink.DroppedLines);
+        sink.Dispose();
+        sink.Dispose();
+        sink.Write(new LogLine(LogSeverity.Info, "after closing", default));
+    }
 }

@@ -48,6 +48,14 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("", reopened.GetString("never"));
     }
 
+    // .NET's own file reads take a shared flock, which the owner's exclusive lock refuses; cp takes none.
+    private static void CopyAroundTheLock(string from, string to)
+    {
+        using var cp = Process.Start(new ProcessStartInfo("cp", [from, to]) { UseShellExecute = false })!;
+        cp.WaitForExit();
+        Assert.Equal(0, cp.ExitCode);
+    }
+
     [Fact]
     public void A_save_is_in_the_database_file_as_soon_as_it_returns()
     {
@@ -80,7 +88,7 @@ public sealed class PreferencesStoreTests : IDisposable
         foreach (var suffix in new[] { "", "-wal" })
         {
             if (File.Exists(DbPath + suffix))
-                File.Copy(DbPath + suffix, crashed + suffix);
+                CopyAroundTheLock(DbPath + suffix, crashed + suffix);
         }
         using var log = Log.Capture();
         using (var after = PreferencesStore.Open(crashed))
@@ -219,7 +227,7 @@ public sealed class PreferencesStoreTests : IDisposable
         int Probe()
         {
             var psi = new ProcessStartInfo("/usr/bin/flock") { UseShellExecute = false };
-            foreach (var a in new[] { "--nonblock", "--exclusive", DbPath + ".lock", "true" })
+            foreach (var a in new[] { "--nonblock", "--exclusive", DbPath, "true" })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             p.WaitForExit();
@@ -228,6 +236,119 @@ public sealed class PreferencesStoreTests : IDisposable
         using (PreferencesStore.Open(DbPath))
             Assert.NotEqual(0, Probe());
         Assert.Equal(0, Probe());
+    }
+
+    [Fact]
+    public void A_second_instance_takes_the_store_over_once_the_owner_has_gone()
+    {
+        var owner = PreferencesStore.Open(DbPath);
+        owner.SetInt("coins", 100);
+        owner.SetString("kept", "by the owner");
+        owner.Save();
+
+        using var log = Log.Capture();
+        using var second = PreferencesStore.Open(DbPath);
+        Assert.Equal((true, StoreHealth.ReadOnly), (second.IsReadOnly, second.Health));
+        Assert.Equal("progress cannot be saved: the game is already running in another window", second.Notice);
+        second.SetInt("coins", 140);
+        Assert.False(second.Save());
+
+        owner.Dispose();
+        Assert.True(second.Save());
+        Assert.Equal((false, StoreHealth.Ok, null), (second.IsReadOnly, second.Health, second.Notice));
+        Assert.Equal("140", ReadRaw("coins"));
+        Assert.Equal("by the owner", ReadRaw("kept"));
+        second.SetInt("coins", 141);
+        Assert.True(second.Save());
+        Assert.Equal("141", ReadRaw("coins"));
+        // The store is now the second's: a third instance is a reader again.
+        using var third = PreferencesStore.Open(DbPath);
+        Assert.True(third.IsReadOnly);
+    }
+
+    [Fact]
+    public void A_second_instance_still_saving_at_close_writes_what_it_holds_once_the_owner_has_gone()
+    {
+        var owner = PreferencesStore.Open(DbPath);
+        owner.Save();
+        var second = PreferencesStore.Open(DbPath);
+        second.SetString("won", "level 3");
+        owner.Dispose();
+        second.Dispose();
+        Assert.Equal("level 3", ReadRaw("won"));
+    }
+
+    [Fact]
+    public void A_store_with_one_damaged_page_keeps_every_record_it_can_still_read()
+    {
+        using (var store = PreferencesStore.Open(DbPath))
+        {
+            for (var i = 0; i < 300; i++)
+                store.SetString("key" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), new string((char)('a' + i % 26), 100));
+            store.Save();
+        }
+        Assert.False(File.Exists(DbPath + "-wal"));
+        var bytes = File.ReadAllBytes(DbPath);
+        Assert.True(bytes.Length >= 8 * 4096, "the fixture needs a file of several pages");
+        // The last page, a leaf holding the highest keys, becomes noise.
+        for (var i = bytes.Length - 4096; i < bytes.Length; i++)
+            bytes[i] = (byte)(i * 7919 % 251);
+        File.WriteAllBytes(DbPath, bytes);
+
+        using var log = Log.Capture();
+        int kept;
+        using (var store = PreferencesStore.Open(DbPath))
+        {
+            Assert.True(store.IsPersistent);
+            kept = store.Keys.Count;
+            Assert.InRange(kept, 250, 299);
+            Assert.Equal(new string('a', 100), store.GetString("key000"));
+            Assert.StartsWith("the save file was damaged: " + kept + " records were recovered, ", store.RecoveryNotice, StringComparison.Ordinal);
+        }
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogSeverity.Error, line.Severity);
+        Assert.Contains("kept " + kept + " records (key000, key001", line.Text, StringComparison.Ordinal);
+        Assert.Contains("any record on the damaged pages is lost", line.Text, StringComparison.Ordinal);
+        var aside = Assert.Single(Directory.GetFiles(_folder.File("data"), "prefs.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        using var reopened = PreferencesStore.Open(DbPath);
+        Assert.Equal(kept, reopened.Keys.Count);
+        Assert.Null(reopened.RecoveryNotice);
+    }
+
+    [Fact]
+    public void An_empty_store_file_is_reported_and_started_afresh()
+    {
+        _folder.Write("data/prefs.db", "");
+        using var log = Log.Capture();
+        using (var store = PreferencesStore.Open(DbPath))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.NotNull(store.RecoveryNotice);
+        }
+        Assert.Contains("empty file", Assert.Single(log.Errors).Text, StringComparison.Ordinal);
+        using var again = PreferencesStore.Open(DbPath);
+        Assert.Null(again.RecoveryNotice);
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("a folder")]
+    public void A_store_that_cannot_be_opened_tells_the_player(string what)
+    {
+        // A folder named like the store file, or a file where the folder should be.
+        if (what == "a folder")
+            Directory.CreateDirectory(DbPath);
+        else
+            _folder.Write("data", "not a folder");
+        using var log = Log.Capture();
+        using var store = PreferencesStore.Open(DbPath);
+        Assert.Equal(StoreHealth.Unavailable, store.Health);
+        Assert.Equal("progress cannot be saved: the data folder cannot be used", store.Notice);
+        store.SetInt("coins", 1);
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(log.Errors);
     }
 
     [Fact]

@@ -11,13 +11,15 @@ namespace MahjongTamberlo.Game.Tests.App;
 public sealed class GameApp : IDisposable
 {
     /// <param name="timeTable">The time table file as it stands, in place of one made from <paramref name="threeStarTimes"/>.</param>
-    public GameApp(int[]? threeStarTimes = null, string? timeTable = null)
+    /// <param name="folder">The data folder to play in; a new one by default.</param>
+    /// <param name="levels">How many levels the normal set has; the three layouts repeat.</param>
+    public GameApp(int[]? threeStarTimes = null, string? timeTable = null, string? folder = null, int levels = 3)
     {
-        Game = new FreshGame();
+        Game = new FreshGame(folder: folder);
         string assets = Path.Combine(Game.Folder, "assets");
-        Write(assets, "Level/normal/level.txt", string.Join("\n", Layouts));
+        Write(assets, "Level/normal/level.txt", string.Join("\n", Enumerable.Range(0, levels).Select(i => Layouts[i % Layouts.Length])));
         Write(assets, "Level/daily/1.DailyChallenge.txt", Layouts[0] + "\n" + Layouts[1]);
-        int[] times = threeStarTimes ?? new[] { 120, 120, 120 };
+        int[] times = threeStarTimes ?? Enumerable.Repeat(120, levels).ToArray();
         Write(assets, "Level/time/NormalLevelTime.txt", timeTable ?? string.Join("\n", times.Select(t => t + "," + (t * 2))));
         Resources.Root = assets;
         Launch();

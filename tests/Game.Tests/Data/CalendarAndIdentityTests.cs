@@ -40,12 +40,14 @@ public sealed class CalendarAndIdentityTests
         Assert.Contains("[0,0,0,0,0,0,0,1,1,0,", game.Stored("DataCalendar"), StringComparison.Ordinal);
     }
 
-    // Months whose turn has come again roll to the end, as long as the slots in front keep qualifying.
+    // A window without this month becomes the 12 months up to it, keeping the months still inside, in order.
     [Theory]
     [InlineData(2025, 1, "2026-02-03", 2, "2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12 2026-01 2026-02")]
     [InlineData(2024, 4, "2025-04-10", 1, "2024-05 2024-06 2024-07 2024-08 2024-09 2024-10 2024-11 2024-12 2025-01 2025-02 2025-03 2025-04")]
-    [InlineData(2023, 1, "2025-03-20", 3, "2023-04 2023-05 2023-06 2023-07 2023-08 2023-09 2023-10 2023-11 2023-12 2025-01 2025-02 2025-03")]
-    [InlineData(2024, 4, "2026-02-11", 0, "2024-04 2024-05 2024-06 2024-07 2024-08 2024-09 2024-10 2024-11 2024-12 2025-01 2025-02 2025-03")]
+    [InlineData(2023, 1, "2025-03-20", 12, "2024-04 2024-05 2024-06 2024-07 2024-08 2024-09 2024-10 2024-11 2024-12 2025-01 2025-02 2025-03")]
+    [InlineData(2024, 4, "2026-02-11", 11, "2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12 2026-01 2026-02")]
+    [InlineData(2024, 4, "2031-06-01", 12, "2030-07 2030-08 2030-09 2030-10 2030-11 2030-12 2031-01 2031-02 2031-03 2031-04 2031-05 2031-06")]
+    [InlineData(2026, 1, "2025-07-14", 0, "2026-01 2026-02 2026-03 2026-04 2026-05 2026-06 2026-07 2026-08 2026-09 2026-10 2026-11 2026-12")]
     [InlineData(2025, 1, "2025-12-31", 0, "2025-01 2025-02 2025-03 2025-04 2025-05 2025-06 2025-07 2025-08 2025-09 2025-10 2025-11 2025-12")]
     public void The_window_rolls_on_opening(int firstYear, int firstMonth, string today, int rolled, string expected)
     {
@@ -70,30 +72,34 @@ public sealed class CalendarAndIdentityTests
     }
 
     [Fact]
-    public void Today_is_answered_from_the_first_slot_of_this_month_whatever_its_year()
+    public void Today_is_never_answered_from_the_same_month_of_another_year()
     {
+        // A year away: February 2025 was solved on the 11th, and today is 11 February 2026.
         using var game = new FreshGame(new DateTime(2026, 2, 11, 10, 0, 0));
         var stored = Window(2024, 4);
         stored.dateReward[10][10] = 1;
         game.Seed("DataCalendar", GameSaveData.ToJson(stored));
-        Assert.Equal(2025, DataCalendarChallenge.Instance.GetYears()[10]);
+        var calendar = DataCalendarChallenge.Instance;
+        Assert.True(calendar.GetTodayChallenge());
+        Assert.Equal((2026, 2), (calendar.GetYears()[11], calendar.GetMonths()[11]));
+        calendar.CompleteDate(11, 11);
+        game.Restart(new DateTime(2026, 2, 11, 18, 0, 0));
         Assert.False(DataCalendarChallenge.Instance.GetTodayChallenge());
-        game.Restart(new DateTime(2026, 2, 12, 10, 0, 0));
-        Assert.True(DataCalendarChallenge.Instance.GetTodayChallenge());
     }
 
     [Fact]
-    public void February_has_29_entries_in_leap_years_and_a_common_year_slot_has_no_29th()
+    public void February_has_29_entries_in_leap_years_only()
     {
         Assert.Equal(29, DataCalendar.GetDaysOfMonth(2024, 2));
         Assert.Equal(28, DataCalendar.GetDaysOfMonth(2025, 2));
         Assert.Equal(29, DataCalendar.GetDaysOfMonth(2000, 2));
         Assert.Equal(28, DataCalendar.GetDaysOfMonth(2100, 2));
 
-        // April 2026 to March 2027 seen on 29 February 2028: nothing rolls, and February 2027 has no 29th.
+        // April 2026 to March 2027 seen on 29 February 2028: the window moves up to February 2028, which has a 29th.
         using var game = new FreshGame(new DateTime(2028, 2, 29, 10, 0, 0));
         game.Seed("DataCalendar", GameSaveData.ToJson(Window(2026, 4)));
-        Assert.False(DataCalendarChallenge.Instance.GetTodayChallenge());
+        Assert.True(DataCalendarChallenge.Instance.GetTodayChallenge());
+        Assert.Equal(29, DataCalendarChallenge.Instance.GetDates(11).Count);
         Assert.Empty(game.Errors);
     }
 

@@ -25,7 +25,68 @@ public sealed class DamagedRecordTests
         { "FixId", "maybe" },
         { "DataCalendar", "{\"years\":[2025],\"months\":[1],\"dateReward\":[[0]]}" },
         { "DataCalendar", "{\"years\":[" },
+        { "MJAnalyticsSave", "{\"firstVersion\":\"1.0\",\"firstLoginTime\":" },
+        { "MJAnalyticsSave", "{\"loginTimes\":\"many\"}" },
+        { "RateCtrlSaveDate", "{\"askedRateTime\":true}" },
+        { "UserStatistic", "null" },
+        { "DataGameUserSave", " null " },
     };
+
+    /// <summary>Every record key of the store, each read by its owner at start-up.</summary>
+    public static readonly string[] RecordKeys =
+    [
+        "DataAutoFit", "IdentityDataName", "DataSettingSave", "DataThemeName", "DataGameUserSave", "UserStatistic",
+        "DataStatistics", "DataGameModesName", "NormalDataGameModeSaveName", "NormalDataGameLevelSaveName", "FixId",
+        "DataCalendar", "MJAnalyticsSave", "RateCtrlSaveDate",
+    ];
+
+    /// <summary>Values that are not a JSON text at all: an SQLite integer, NULL, and the JSON text null.</summary>
+    public static TheoryData<string, string> ValuesThatAreNotRecords
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var key in RecordKeys)
+            {
+                foreach (var kind in new[] { "integer", "NULL", "json-null" })
+                    data.Add(key, kind);
+            }
+            return data;
+        }
+    }
+
+    [Fact]
+    public void The_damaged_text_table_covers_every_record_key()
+    {
+        var covered = DamagedTexts.Select(row => (string)row[0]).ToHashSet();
+        Assert.All(RecordKeys, k => Assert.Contains(k, covered));
+    }
+
+    [Theory]
+    [MemberData(nameof(ValuesThatAreNotRecords))]
+    public void A_value_that_is_not_a_record_text_counts_as_damaged(string key, string kind)
+    {
+        var now = new DateTime(2025, 7, 14, 10, 0, 0);
+        string expected;
+        using (var fresh = new FreshGame(now))
+        {
+            StoredFormTests.CreateEveryOwner();
+            expected = fresh.Stored(key);
+        }
+
+        using var game = new FreshGame(now);
+        game.Seed("placeholder", "x");
+        game.SeedRaw(key, kind switch { "integer" => 7L, "NULL" => null, _ => "null" });
+        StoredFormTests.CreateEveryOwner();
+
+        var error = Assert.Single(game.Errors);
+        Assert.Contains("\"" + key + "\"", error.Text, StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(game.DamagedFolder));
+        Assert.Equal(expected, game.Stored(key));
+        game.Restart();
+        StoredFormTests.CreateEveryOwner();
+        Assert.Single(game.Errors);
+    }
 
     [Theory]
     [MemberData(nameof(DamagedTexts))]

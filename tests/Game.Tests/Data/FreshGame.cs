@@ -19,9 +19,10 @@ public sealed class FreshGame : IDisposable
     private readonly TestState _state = new();
     private readonly LogCapture _log;
 
-    public FreshGame(DateTime? localNow = null)
+    /// <param name="folder">An existing data folder to start over (a child process's game); a new one by default.</param>
+    public FreshGame(DateTime? localNow = null, string? folder = null)
     {
-        Folder = Path.Combine(Path.GetTempPath(), "mt-data-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? Path.Combine(Path.GetTempPath(), "mt-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         StorePath = Path.Combine(Folder, PlayerPrefs.DefaultFileName);
         Clock = ManualTimeSource.AtLocal(localNow ?? new DateTime(2025, 7, 14, 10, 0, 0), TimeZoneInfo.Utc);
@@ -65,6 +66,26 @@ public sealed class FreshGame : IDisposable
     {
         Store.SetString(key, text);
         Store.Save();
+    }
+
+    /// <summary>
+    /// Writes a raw SQLite value (an integer, NULL or text) under <paramref name="key"/>, as a damaged or foreign
+    /// writer could have left it, and reopens the store.
+    /// </summary>
+    public void SeedRaw(string key, object? value)
+    {
+        Store.Dispose();
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + StorePath + ";Pooling=False"))
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "INSERT INTO prefs(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            cmd.Parameters.AddWithValue("$k", key);
+            cmd.Parameters.AddWithValue("$v", value ?? DBNull.Value);
+            cmd.ExecuteNonQuery();
+        }
+        Store = PreferencesStore.Open(StorePath);
+        PlayerPrefs.Store = Store;
     }
 
     public void Dispose()

@@ -15,6 +15,10 @@ internal static class TestAssemblyProgram
             return SaveChild.Run(args[1]);
         if (args.Length == 3 && args[0] == Orv.Analytics.AnalyticsChild.Mode)
             return Orv.Analytics.AnalyticsChild.Run(args[1], args[2]);
+        if (args.Length == 2 && args[0] == StoreChild.Mode)
+            return StoreChild.Run(args[1]);
+        if (args.Length == 2 && args[0] == WinChild.Mode)
+            return WinChild.Run(args[1]);
         return 0;
     }
 }

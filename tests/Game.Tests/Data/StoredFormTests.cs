@@ -40,5 +40,7 @@ public sealed class StoredFormTests
         _ = DataProgress.Instance;
         _ = DataGameProgress.Instance;
         _ = DataCalendarChallenge.Instance;
+        MahjongAnalytics.Instance.Init();
+        _ = global::Orv.RateController.Instance;
     }
 }

@@ -52,8 +52,5 @@ public sealed class WalletAndLoginTests
 
         game.Restart();
         Assert.Equal((7, 6), (DataGameUser.Instance.GetUserHints(), DataGameUser.Instance.GetUserCoins()));
-        // No balance check here: the spending screens check first.
-        DataGameUser.Instance.ReduceUserCoins(10);
-        Assert.Equal(-4, DataGameUser.Instance.GetUserCoins());
     }
 }

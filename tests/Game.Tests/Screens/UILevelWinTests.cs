@@ -16,6 +16,16 @@ public sealed class UILevelWinTests
         return win;
     }
 
+    /// <summary>Wins <paramref name="level"/> of the first pack as the board would: three stars in 30 s, a first win.</summary>
+    static UILevelWin Win(GameApp app, int level)
+    {
+        app.Control.mGameLevelId = level;
+        app.Screen.mLevelRank = 3;
+        app.Screen.mCurrentTime = 30;
+        app.Screen.GameWin();
+        return app.Control.uiLevelWin!;
+    }
+
     static int Marks(UILevelWin win) => win.mRewardGift.mArrivalAnimation.Count(a => a.Node.LocalScale.X > 0.99f);
 
     [Theory]
@@ -92,8 +102,13 @@ public sealed class UILevelWinTests
         using var app = new GameApp();
         app.RunToFirstGame();
         int hints = DataGameUser.Instance.GetUserHints();
-        UILevelWin win = Open(app, 3, 30, 0, level);
-        app.Host.RunSeconds(1);
+        UILevelWin win = Win(app, level);
+        // Paid with the win, in the same save, before the pop-up has shown anything.
+        Assert.Equal(hints + (level == 14 ? 1 : 0), DataGameUser.Instance.GetUserHints());
+        Assert.Equal(newTheme ? 1 : 0, DataTheme.Instance.GetDataThemeState(1));
+        Assert.False(app.Game.Store.HasUnsavedChanges);
+        Assert.True(app.Host.RunUntil(() => win.mDialogButtonClickReady, 10));
+        app.Host.RunSeconds(1.5);
         Assert.True(win.mRewardGift.mArrivalReward[giftShown].ActiveSelf);
         Assert.Equal(1, win.mRewardGift.mArrivalReward.Count(n => n.ActiveSelf));
         Assert.Equal(marks, Marks(win));
@@ -111,9 +126,7 @@ public sealed class UILevelWinTests
         using var app = new GameApp();
         app.RunToFirstGame();
         int hints = DataGameUser.Instance.GetUserHints();
-        app.Control.mGameLevelId = level;
-        app.Control.ShowLevelWin(3, 30, 0);
-        UILevelWin win = app.Control.uiLevelWin!;
+        UILevelWin win = Win(app, level);
         Assert.True(app.Host.RunUntil(() => win.mDialogButtonClickReady, 10));
         app.Host.Tap(win.Node.FindDeep(button)!);
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(win.Node), 3));
@@ -142,15 +155,16 @@ public sealed class UILevelWinTests
     [InlineData("HomeBtn")]
     [InlineData("RetryBtn")]
     [InlineData("NextBtn")]
-    public void The_ladder_coin_award_is_paid_on_every_way_out(string button)
+    public void The_ladder_coin_award_is_paid_with_the_win_once_whichever_way_out(string button)
     {
         using var app = new GameApp();
         app.RunToFirstGame();
         app.Control.isNewUser = false;
-        UILevelWin win = Open(app, 3, 30, 0);
+        UILevelWin win = Win(app, 0);
+        Assert.Equal(UILevelWin.StunningCoins, DataGameUser.Instance.GetUserCoins());
+        Assert.True(app.Host.RunUntil(() => win.mDialogButtonClickReady, 10));
         Assert.True(win.mReward.ActiveSelf);
         Assert.False(win.mRewardNewUser.ActiveSelf);
-        Assert.Equal(0, DataGameUser.Instance.GetUserCoins());
 
         app.Host.Tap(win.Node.FindDeep(button)!);
         Assert.True(app.Host.RunUntil(() => !Node.IsAlive(win.Node), 3));

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using MahjongTamberlo;
 using MahjongTamberlo.Engine;
 
@@ -55,23 +54,19 @@ public static class OrvPrefs
     }
 
     /// <summary>
-    /// The record under <paramref name="name"/>; null when nothing is stored, and also when the text is damaged,
-    /// which is then kept beside the store and reported like a damaged game record.
+    /// The record under <paramref name="name"/>; null when nothing is stored, and also when the value is damaged,
+    /// which is then kept beside the store, reported like a damaged game record and removed: the library's
+    /// owners write a record only when it changes, and a damaged one left in place would be reported at every start.
     /// </summary>
     public static T? LoadFromJson<T>(string name) where T : class
     {
-        var text = PlayerPrefs.GetString(name, "");
-        if (string.IsNullOrEmpty(text))
-            return null;
-        try
+        var record = GameSaveData.ReadRecord<T>(name, null, out var damaged);
+        if (damaged)
         {
-            return GameSaveData.FromJson<T>(text);
+            PlayerPrefs.DeleteKey(name);
+            PlayerPrefs.Save();
         }
-        catch (JsonException e)
-        {
-            GameSaveData.ReportDamaged(name, text, e.Message);
-            return null;
-        }
+        return record;
     }
 
     // The record serializer gives nothing for a missing record.
