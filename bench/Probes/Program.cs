@@ -155,7 +155,8 @@ internal static class Program
             wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             framesAfter = host.FramesPresented;
             host.RequestQuitFromAnyThread();
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         measure.Start();
         host.Run();
         measure.Join();

@@ -215,8 +215,14 @@ internal sealed unsafe class PictureAtlas : IDisposable
         float s = page.Size;
         return new PictureTexture
         {
-            Texture = page.Texture, Width = w, Height = h, Page = page,
-            U0 = (x + Pad) / s, V0 = (y + Pad) / s, U1 = (x + Pad + w) / s, V1 = (y + Pad + h) / s,
+            Texture = page.Texture,
+            Width = w,
+            Height = h,
+            Page = page,
+            U0 = (x + Pad) / s,
+            V0 = (y + Pad) / s,
+            U1 = (x + Pad + w) / s,
+            V1 = (y + Pad + h) / s,
         };
     }
 

@@ -25,53 +25,53 @@ public sealed class SdlInput
         {
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
-            {
-                if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != 1) return false;
-                var p = FromPoints(ev.button.x, ev.button.y, window);
-                if (ev.button.down) _queue.PointerDown(p, 0);
-                else _queue.PointerUp(p, 0);
-                return true;
-            }
+                {
+                    if (ev.button.which == SDL_TOUCH_MOUSEID || ev.button.button != 1) return false;
+                    var p = FromPoints(ev.button.x, ev.button.y, window);
+                    if (ev.button.down) _queue.PointerDown(p, 0);
+                    else _queue.PointerUp(p, 0);
+                    return true;
+                }
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-            {
-                if (ev.motion.which == SDL_TOUCH_MOUSEID) return false;
-                _queue.PointerMove(FromPoints(ev.motion.x, ev.motion.y, window), 0);
-                return true;
-            }
+                {
+                    if (ev.motion.which == SDL_TOUCH_MOUSEID) return false;
+                    _queue.PointerMove(FromPoints(ev.motion.x, ev.motion.y, window), 0);
+                    return true;
+                }
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
-            {
-                if (ev.wheel.which == SDL_TOUCH_MOUSEID) return false;
-                float dy = ev.wheel.y;
-                if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) dy = -dy;
-                if (dy == 0) return false;
-                _queue.Wheel(FromPoints(ev.wheel.mouse_x, ev.wheel.mouse_y, window), dy);
-                return true;
-            }
+                {
+                    if (ev.wheel.which == SDL_TOUCH_MOUSEID) return false;
+                    float dy = ev.wheel.y;
+                    if (ev.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) dy = -dy;
+                    if (dy == 0) return false;
+                    _queue.Wheel(FromPoints(ev.wheel.mouse_x, ev.wheel.mouse_y, window), dy);
+                    return true;
+                }
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
             case SDL_EventType.SDL_EVENT_FINGER_UP:
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
                 return HandleFinger(in ev, window);
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-            {
-                var key = ev.key.key;
-                if (key == SDL_Keycode.SDLK_ESCAPE || key == SDL_Keycode.SDLK_BACKSPACE || key == SDL_Keycode.SDLK_AC_BACK)
                 {
-                    if (!ev.key.repeat) _queue.Back();
+                    var key = ev.key.key;
+                    if (key == SDL_Keycode.SDLK_ESCAPE || key == SDL_Keycode.SDLK_BACKSPACE || key == SDL_Keycode.SDLK_AC_BACK)
+                    {
+                        if (!ev.key.repeat) _queue.Back();
+                        return true;
+                    }
+                    if (key == SDL_Keycode.SDLK_RETURN || key == SDL_Keycode.SDLK_KP_ENTER)
+                    {
+                        if (!ev.key.repeat) _queue.Submit();
+                        return true;
+                    }
+                    if (!ev.key.repeat && KeyDown is { } handler)
+                    {
+                        string? name = SDL_GetKeyName(key);
+                        if (!string.IsNullOrEmpty(name)) handler(name);
+                    }
                     return true;
                 }
-                if (key == SDL_Keycode.SDLK_RETURN || key == SDL_Keycode.SDLK_KP_ENTER)
-                {
-                    if (!ev.key.repeat) _queue.Submit();
-                    return true;
-                }
-                if (!ev.key.repeat && KeyDown is { } handler)
-                {
-                    string? name = SDL_GetKeyName(key);
-                    if (!string.IsNullOrEmpty(name)) handler(name);
-                }
-                return true;
-            }
             default:
                 return false;
         }
@@ -89,14 +89,14 @@ public sealed class SdlInput
         switch (ev.Type)
         {
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
-            {
-                // Pointer ids: 0 is the mouse, fingers take the smallest free id from 1.
-                int id = 1;
-                while (_fingers.ContainsValue(id)) id++;
-                _fingers[finger] = id;
-                _queue.PointerDown(p, id);
-                return true;
-            }
+                {
+                    // Pointer ids: 0 is the mouse, fingers take the smallest free id from 1.
+                    int id = 1;
+                    while (_fingers.ContainsValue(id)) id++;
+                    _fingers[finger] = id;
+                    _queue.PointerDown(p, id);
+                    return true;
+                }
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
                 if (_fingers.TryGetValue(finger, out int moving)) _queue.PointerMove(p, moving);
                 return true;

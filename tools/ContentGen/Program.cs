@@ -14,11 +14,11 @@ internal static class Program
                 case "ui":
                 case "pictures":
                 case "sound":
-                {
-                    string assets = args.Length > 1 ? args[1] : RepoPaths.Assets();
-                    Generate(cmd, assets);
-                    return 0;
-                }
+                    {
+                        string assets = args.Length > 1 ? args[1] : RepoPaths.Assets();
+                        Generate(cmd, assets);
+                        return 0;
+                    }
                 case "sheets":
                     if (args.Length < 2) return Usage();
                     Sheets.Write(args.Length > 2 ? args[2] : RepoPaths.Assets(), args[1]);

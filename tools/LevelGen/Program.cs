@@ -32,68 +32,68 @@ internal static class Program
                 Output.Generate(new Generator(int.Parse(Option(args, "--seed") ?? Generator.DefaultSeed.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)), assets, Console.Out);
                 return 0;
             case "validate":
-            {
-                var v = new Validator(assets);
-                int deals = int.Parse(Option(args, "--deals") ?? "200", CultureInfo.InvariantCulture);
-                bool ok = v.Run(deals);
-                foreach (string e in v.Errors)
-                    Console.WriteLine(e);
-                Console.WriteLine($"{v.Layouts} layouts, {v.Deals} deals, first attempt complete in {100.0 * v.FirstAttemptDeals / Math.Max(1, v.Deals):F2} %: {(ok ? "all good" : v.Errors.Count + " problems")}");
-                return ok ? 0 : 1;
-            }
+                {
+                    var v = new Validator(assets);
+                    int deals = int.Parse(Option(args, "--deals") ?? "200", CultureInfo.InvariantCulture);
+                    bool ok = v.Run(deals);
+                    foreach (string e in v.Errors)
+                        Console.WriteLine(e);
+                    Console.WriteLine($"{v.Layouts} layouts, {v.Deals} deals, first attempt complete in {100.0 * v.FirstAttemptDeals / Math.Max(1, v.Deals):F2} %: {(ok ? "all good" : v.Errors.Count + " problems")}");
+                    return ok ? 0 : 1;
+                }
             case "preview" when args.Length >= 3:
-            {
-                int n = int.Parse(args[1], CultureInfo.InvariantCulture);
-                bool daily = args.Contains("--daily");
-                var v = new Validator(assets);
-                List<string> lines = v.Lines(daily ? Validator.DailyPath : Validator.NormalPath);
-                Render.Preview(Layout.Parse(lines[daily ? n - 1 : n]), assets, args[2]);
-                return 0;
-            }
+                {
+                    int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+                    bool daily = args.Contains("--daily");
+                    var v = new Validator(assets);
+                    List<string> lines = v.Lines(daily ? Validator.DailyPath : Validator.NormalPath);
+                    Render.Preview(Layout.Parse(lines[daily ? n - 1 : n]), assets, args[2]);
+                    return 0;
+                }
             case "sheets" when args.Length >= 2:
                 Output.Sheets(assets, args[1]);
                 return 0;
             case "plan":
-            {
-                // The generator's own view: family, recipe, target and result per pack level.
-                var (pack, _) = new Generator().MakeAll();
-                for (int i = 0; i < pack.Length; i++)
                 {
-                    Level l = pack[i];
-                    Console.WriteLine($"{i}\t{l.Recipe.Shape.Name}\t{l.Recipe.Nx}x{l.Recipe.Ny}\t{l.Recipe.Lattice}\tk{l.Recipe.Interior}\ttarget {l.Target.Tiles}/{l.Target.Layers}\tgot {l.Layout.Count}/{l.Layout.LayersUsed}\tfill {l.Layout.AreaUse():F2}\tdeal {l.FirstDealRate:F3}");
+                    // The generator's own view: family, recipe, target and result per pack level.
+                    var (pack, _) = new Generator().MakeAll();
+                    for (int i = 0; i < pack.Length; i++)
+                    {
+                        Level l = pack[i];
+                        Console.WriteLine($"{i}\t{l.Recipe.Shape.Name}\t{l.Recipe.Nx}x{l.Recipe.Ny}\t{l.Recipe.Lattice}\tk{l.Recipe.Interior}\ttarget {l.Target.Tiles}/{l.Target.Layers}\tgot {l.Layout.Count}/{l.Layout.LayersUsed}\tfill {l.Layout.AreaUse():F2}\tdeal {l.FirstDealRate:F3}");
+                    }
+                    return 0;
                 }
-                return 0;
-            }
             case "measures":
-            {
-                // One line per pack level: what the simulated players saw and the score.
-                var lines = new Validator(assets).Lines(Validator.NormalPath);
-                var m = new Measures[lines.Count];
-                Parallel.For(0, lines.Count, i => m[i] = Measure.Of(Layout.Parse(lines[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 5, i)));
-                for (int i = 0; i < m.Length; i++)
-                    Console.WriteLine($"{i}\t{m[i].Tiles}\t{m[i].Layers}\t{m[i].FreeTiles:F1}\t{m[i].FreePairs:F2}\t{m[i].Scan:F2}\t{m[i].StuckRate:F2}\t{m[i].Score:F1}\t{m[i].MedianSeconds:F0}");
-                return 0;
-            }
-            case "families" when args.Length >= 3:
-            {
-                // Every shape family made for the target of one level, named, to judge the outlines.
-                int n = int.Parse(args[1], CultureInfo.InvariantCulture);
-                var gen = new Generator();
-                var boards = new List<(string, Layout)>();
-                foreach (Shape shape in Shapes.All)
                 {
-                    try
-                    {
-                        boards.Add((shape.Name, gen.Make(0, n, 0, shape).Layout));
-                    }
-                    catch (InvalidOperationException)
-                    {
-                        boards.Add((shape.Name + " (none)", new Layout([new Place(0, 0, 2), new Place(0, 0, 4)])));
-                    }
+                    // One line per pack level: what the simulated players saw and the score.
+                    var lines = new Validator(assets).Lines(Validator.NormalPath);
+                    var m = new Measures[lines.Count];
+                    Parallel.For(0, lines.Count, i => m[i] = Measure.Of(Layout.Parse(lines[i]), i / 100, Generator.Mix(Generator.DefaultSeed, 5, i)));
+                    for (int i = 0; i < m.Length; i++)
+                        Console.WriteLine($"{i}\t{m[i].Tiles}\t{m[i].Layers}\t{m[i].FreeTiles:F1}\t{m[i].FreePairs:F2}\t{m[i].Scan:F2}\t{m[i].StuckRate:F2}\t{m[i].Score:F1}\t{m[i].MedianSeconds:F0}");
+                    return 0;
                 }
-                Render.Sheet(boards, assets, args[2], 10);
-                return 0;
-            }
+            case "families" when args.Length >= 3:
+                {
+                    // Every shape family made for the target of one level, named, to judge the outlines.
+                    int n = int.Parse(args[1], CultureInfo.InvariantCulture);
+                    var gen = new Generator();
+                    var boards = new List<(string, Layout)>();
+                    foreach (Shape shape in Shapes.All)
+                    {
+                        try
+                        {
+                            boards.Add((shape.Name, gen.Make(0, n, 0, shape).Layout));
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            boards.Add((shape.Name + " (none)", new Layout([new Place(0, 0, 2), new Place(0, 0, 4)])));
+                        }
+                    }
+                    Render.Sheet(boards, assets, args[2], 10);
+                    return 0;
+                }
             case "report":
                 Console.Write(Output.Report(assets));
                 return 0;

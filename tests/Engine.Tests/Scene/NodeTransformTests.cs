@@ -18,8 +18,11 @@ public class NodeTransformTests
         // Anchored to the top-left corner, pivot at its own top-left, 10 units right and 20 down.
         var n = new Node("n")
         {
-            AnchorMin = new Vec2(0, 1), AnchorMax = new Vec2(0, 1), Pivot = new Vec2(0, 1),
-            SizeDelta = new Vec2(100, 50), AnchoredPosition = new Vec2(10, -20),
+            AnchorMin = new Vec2(0, 1),
+            AnchorMax = new Vec2(0, 1),
+            Pivot = new Vec2(0, 1),
+            SizeDelta = new Vec2(100, 50),
+            AnchoredPosition = new Vec2(10, -20),
         };
         canvas.Root.AddChild(n);
 

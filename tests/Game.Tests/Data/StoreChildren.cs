@@ -127,7 +127,8 @@ internal sealed class ChildProcess : IDisposable
             while (_process.StandardOutput.ReadLine() is { } line)
                 _lines.Add(line);
             _lines.CompleteAdding();
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
     }
 
     public int Id => _process.Id;

@@ -49,8 +49,11 @@ public sealed class OtlpExportTests : IDisposable
         Assert.All(logs, l => Assert.Equal(new DateTimeOffset(2025, 7, 14, 10, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds() * 1_000_000, l.TimeUnixNano));
         Assert.Equal(new Dictionary<string, object>
         {
-            ["event.name"] = "NoMatch:Normal_207", ["analytics.service"] = "GameAnalytics", ["analytics.kind"] = "design",
-            ["id01"] = "NoMatch", ["id02"] = "Normal_207",
+            ["event.name"] = "NoMatch:Normal_207",
+            ["analytics.service"] = "GameAnalytics",
+            ["analytics.kind"] = "design",
+            ["id01"] = "NoMatch",
+            ["id02"] = "Normal_207",
         }, logs[0].Attributes);
         Assert.Equal(2L, logs[2].Attributes["amount"]);
         Assert.Equal(0.5, logs[2].Attributes["price"]);
