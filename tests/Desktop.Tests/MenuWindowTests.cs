@@ -130,6 +130,21 @@ public sealed class MenuWindowTests : IDisposable
         rig.Tap(c.uiHome.Node, "PlayBtn");
         rig.RunUntil(() => Rig.Settled(c.uiLevel) && c.uiLevel.mScrollController!.ShownIndices.Contains(37), Path.Combine(_dir, "menus-ladder-levels.png"));
         Assert.Equal("37/1200", c.uiLevel.mAchievement!.Text);
+
+        // The ladder screen mid-game: the open level, two pairs taken.
+        rig.Tap(c.uiLevel.mScrollController!.GetShownCell(37)!);
+        MahjongBoard board = c.uiGame.Board;
+        rig.RunUntil(() => Rig.Settled(c.uiGame) && board.uiMjList.Count > 0);
+        for (int i = 0; i < 2; i++)
+        {
+            var free = board.uiMjList.Where(t => t.mCanMatch).ToList();
+            var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).First();
+            rig.Tap(UIMahjong.ViewOf(pair.a).Node);
+            rig.Tap(UIMahjong.ViewOf(pair.b).Node);
+            rig.RunUntil(() => !board.uiMjList.Any(t => t.isMoving) && !EngineLoop.Current.Tweens.AnyPlaying);
+        }
+        rig.RunUntil(() => c.uiGame.mCurrentTime >= 1 && !EngineLoop.Current.Tweens.AnyPlaying, Path.Combine(_dir, "ladder-game.png"));
+        Assert.Equal("38", c.uiGame.mLevelID.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using MahjongTamberlo.App;
 using MahjongTamberlo.Engine;
 using MahjongTamberlo.Game.Tests.App;
+using MahjongTamberlo.Tests;
 
 namespace MahjongTamberlo.Game.Tests.Screens;
 
@@ -172,5 +173,65 @@ public sealed class UIGameTests
             app.Host.Tap(UIMahjong.ViewOf(pair.b).Node);
             app.Host.RunSeconds(0.6);
         }
+    }
+}
+
+/// <summary>The ladder flavour through the real app: home, the level list, a level played by taps, the result, the next level.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class LadderFromLaunchTests
+{
+    [Fact]
+    public void A_ladder_player_goes_from_home_through_the_level_list_to_a_won_level_and_on_to_the_next()
+    {
+        using var app = new MenuApp(packFlavour: false);
+        UIControl c = app.Control;
+        Stage.Run("launch: home", () =>
+        {
+            app.RunToFirstScreen();
+            Assert.True(c.uiHome.Node.ActiveSelf);
+        });
+        Stage.Run("Play: the level list", () =>
+        {
+            app.Tap(c.uiHome.Node, "PlayBtn");
+            app.RunUntilShown(c.uiLevel);
+            app.Host.Tap(c.uiLevel.mScrollController!.GetShownCell(0)!);
+            app.RunUntilShown(c.uiGame);
+            Assert.True(app.Host.RunUntil(() => c.uiGame.Board.uiMjList.Count > 0 && c.uiGame.mTimingRoutine is not null, 3));
+            Assert.Equal(0, c.mGameLevelId);
+        });
+        Stage.Run("back mid-game and in again: one board", () =>
+        {
+            app.Host.RunSeconds(1);
+            app.Host.PressBack();
+            app.RunUntilShown(c.uiLevel);
+            app.Host.Tap(c.uiLevel.mScrollController!.GetShownCell(0)!);
+            app.RunUntilShown(c.uiGame);
+            app.Host.RunSeconds(1);
+            Assert.Equal(c.uiGame.Board.uiMjList.Count, c.uiGame.Board.mBoard.GetComponentsInChildren<UIMahjong>().Length);
+        });
+        Stage.Run("the level played through by taps", () =>
+        {
+            MahjongBoard board = c.uiGame.Board;
+            while (board.uiMjList.Count > 0)
+            {
+                var free = board.uiMjList.Where(t => t.mCanMatch && !t.isMoving).ToList();
+                var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
+                Assert.True(pair.a is not null, "no free pair on a dealt board");
+                app.Host.Tap(UIMahjong.ViewOf(pair.a).Node);
+                app.Host.Tap(UIMahjong.ViewOf(pair.b).Node);
+                app.Host.RunSeconds(0.6);
+            }
+        });
+        Stage.Run("the result, then Next", () =>
+        {
+            Assert.True(app.Host.RunUntil(() => c.uiLevelWin is { mDialogButtonClickReady: true }, 10), "the result never got ready");
+            UILevelWin win = c.uiLevelWin!;
+            Assert.Equal(Define.LevelState.isFinish, DataGameProgress.Instance.GetLevel(0)!.levelState);
+            app.Tap(win.Node, "NextBtn");
+            Assert.True(app.Host.RunUntil(() => !Node.IsAlive(win.Node) && c.uiGame.Board.uiMjList.Count > 0 && c.uiGame.mTimingRoutine is not null, 5),
+                "the next level is dealt");
+            Assert.Equal(1, c.mGameLevelId);
+            Assert.Equal("2", c.uiGame.mLevelID.Text);
+        });
     }
 }
