@@ -61,7 +61,7 @@ public sealed class HouseAdInventory
 
     public IReadOnlyDictionary<string, HouseAdUnitConfig> Units => _units;
 
-    public ConsentDialogState ConsentState { get; private set; } = ConsentDialogState.DoesNotApply;
+    public ConsentDialogState ConsentState { get; set; } = ConsentDialogState.DoesNotApply;
 
     /// <summary>The unit's configuration, or the format's defaults for a unit the manifest does not name.</summary>
     public HouseAdUnitConfig UnitConfig(string adUnitId, HouseAdFormat format) =>
