@@ -115,7 +115,7 @@ public sealed class AdMaxMTests : IDisposable
         Assert.False(_ads.Host.Loop.ApplicationPaused);
         // The next video is loaded after the close.
         Run(1);
-        Assert.Equal(2, events.Count(e => e == AdEvent.rewardvideo_loaded));
+        Assert.Equal(2, Events.Count(e => e == AdEvent.rewardvideo_loaded));
     }
 
     [Fact]
