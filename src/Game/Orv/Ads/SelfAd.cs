@@ -78,7 +78,7 @@ public sealed class SelfAd : Singleton<SelfAd>
         if (mConfUrl.Length == 0)
         {
             OrvLog.Debug("SelfAd: no campaign address; no campaigns this run");
-            IsRead = true;
+            IsRead = IsSettled = true;
             return;
         }
         AssetDownloader.Instance.DownloadContent(mConfUrl, 0, 3, text =>
@@ -93,7 +93,8 @@ public sealed class SelfAd : Singleton<SelfAd>
         JsonSelfAd? data = Parse(text);
         if (data is null)
         {
-            IsRead = true;
+            // A broken file keeps the cache as it is: the next good one will still find its pictures there.
+            IsRead = IsSettled = true;
             yield break;
         }
         string self = Platform.AppIdentifier;
@@ -124,9 +125,23 @@ public sealed class SelfAd : Singleton<SelfAd>
             selfAdUnitList.Add(campaign);
             yield return new WaitForFixedUpdate();
         }
-        CleanCache();
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SelfAdAsset a in icons.Values.SelectMany(list => list).Concat(selfAdUnitList.SelectMany(c => c.assetsPortrait.Concat(c.assetsLandscape))))
+            keep.Add(AdUtils.Md5Sum(a.RemoteUrl));
         IsRead = true;
+        // Cleaned once this run's pictures are in, so no download lands after the clean.
+        AssetDownloader downloader = AssetDownloader.Instance;
+        while (downloader.isRunning || downloader.taskList.Count > 0)
+            yield return null;
+        CleanCache(keep);
+        IsSettled = true;
     }
+
+    /// <summary>
+    /// True once this run's reading is over: the campaigns and their pictures are in and the cache is cleaned, or
+    /// there was nothing to read.
+    /// </summary>
+    public bool IsSettled { get; private set; }
 
     static JsonSelfAd? Parse(string text)
     {
@@ -161,14 +176,8 @@ public sealed class SelfAd : Singleton<SelfAd>
     internal static bool IsSafeFileName(string file) => IsSafeName(file);
 
     /// <summary>Removes cached files that no asset of this run names, so the cache does not grow without end.</summary>
-    void CleanCache()
+    static void CleanCache(HashSet<string> keep)
     {
-        var keep = new HashSet<string>(StringComparer.Ordinal);
-        foreach (SelfAdCampaign c in selfAdUnitList)
-        {
-            foreach (SelfAdAsset a in c.assetsIcon.Concat(c.assetsPortrait).Concat(c.assetsLandscape))
-                keep.Add(AdUtils.Md5Sum(a.RemoteUrl));
-        }
         string folder = AssetDownloader.Instance.CacheRoot;
         if (!Directory.Exists(folder))
             return;
@@ -177,7 +186,7 @@ public sealed class SelfAd : Singleton<SelfAd>
             foreach (string file in Directory.EnumerateFiles(folder))
             {
                 string name = Path.GetFileName(file);
-                if (keep.Contains(name) || AssetDownloader.Instance.taskDict.ContainsKey(name))
+                if (keep.Contains(name))
                     continue;
                 File.Delete(file);
                 OrvLog.Debug("SelfAd: removed unused cache file " + name);

@@ -52,7 +52,7 @@ internal sealed class SelfAdFixture : IDisposable
     {
         SelfAd.Instance.Init(Conf, IconBase, PicBase);
         // Read, or given up after its four attempts (then nothing is called back).
-        Pump(() => AssetDownloader.Instance.taskList.Count == 0 && (SelfAd.Instance.IsRead || Server.Hits("/conf/normal.conf") == 4));
+        Pump(() => AssetDownloader.Instance.taskList.Count == 0 && (SelfAd.Instance.IsSettled || Server.Hits("/conf/normal.conf") == 4));
     }
 
     /// <summary>Runs frames until the condition holds, giving the loopback server time to answer.</summary>
@@ -142,8 +142,8 @@ public sealed class SelfAdTests : IDisposable
         Assert.Equal([_f.IconBase + "reef.png"], campaign.assetsIcon.Select(a => a.RemoteUrl));
         Assert.Equal(0, _f.Server.Hits("/icon/self.png"));
         Assert.Equal(0, _f.Server.Hits("/pic/self_pic.png"));
-        // An icon without a bundle id is fetched but belongs to no campaign, so it is no cache file worth keeping.
-        Assert.False(File.Exists(Path.Combine(_f.CacheFolder, Md5Of(_f.IconBase + "lonely.png"))));
+        // An icon without a bundle id is filed under "", which no campaign uses.
+        Assert.DoesNotContain(campaign.assetsIcon, a => a.RemoteUrl.EndsWith("lonely.png", StringComparison.Ordinal));
         Assert.True(campaign.IsIconLoaded());
         Assert.True(SelfAd.Instance.InterstitialReady(true));
         Assert.False(SelfAd.Instance.InterstitialReady(false));

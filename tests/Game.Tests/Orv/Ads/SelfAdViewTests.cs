@@ -32,7 +32,7 @@ public sealed class SelfAdViewTests : IDisposable
             ("recommend_ads", recommend.Length > 0 ? "exe=1;ids=" + recommend : "exe=0;ids="),
             ("own_opts", "conf=" + _f.Conf + ";icon_url=" + _f.IconBase + ";pic_url=" + _f.PicBase));
         Ads.Start(own);
-        _f.Pump(() => SelfAd.Instance.IsRead && AssetDownloader.Instance.taskList.Count == 0);
+        _f.Pump(() => SelfAd.Instance.IsSettled);
         return own;
     }
 
@@ -181,7 +181,7 @@ public sealed class SelfAdViewTests : IDisposable
         var own = new SelfAdWrapper();
         Ads.Configure(("ad_provider", "own=1"), ("recommend_ads", "exe=1;ids=com.x.one"), ("own_opts", "conf=" + _f.Conf));
         Ads.Start(own);
-        _f.Pump(() => SelfAd.Instance.IsRead);
+        _f.Pump(() => SelfAd.Instance.IsSettled);
         var giftGo = new Node("Icon");
         giftGo.SetParent(Ads.Host.Root);
         var icon = giftGo.AddComponent<UIGiftIcon>();
