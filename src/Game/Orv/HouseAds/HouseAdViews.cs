@@ -39,7 +39,7 @@ public static class HouseAdViews
         view.onClosed = closed;
         view.countdown = UiKit.Text(UiKit.Box(root, "Countdown", new Vec2(1, 1), new Vec2(-60, -60), new Vec2(72, 72)), "", 34, Color.White, bold: true);
         Tint(view.countdown.Node, new Color(0, 0, 0, 0.55f), raycast: false);
-        view.close = CloseButton(root, "Close", "✕");
+        view.close = CloseButton(root, "Close");
         view.close.OnClick += view.Close;
         view.close.Node.SetActive(false);
         view.Refresh();
@@ -66,7 +66,7 @@ public static class HouseAdViews
         view.progress.Type = ImageType.Filled;
         view.countdown = UiKit.Text(UiKit.Box(root, "Countdown", new Vec2(0.5f, 0), new Vec2(0, 118), new Vec2(640, 56)), "", 34, Color.White, bold: true);
 
-        view.close = CloseButton(root, "Close", "✕");
+        view.close = CloseButton(root, "Close");
         view.close.OnClick += view.AskClose;
 
         var confirm = UiKit.Stretch(root, "Confirm");
@@ -105,13 +105,8 @@ public static class HouseAdViews
         return root;
     }
 
-    static Button CloseButton(Node root, string name, string glyph)
-    {
-        var node = UiKit.Box(root, name, new Vec2(1, 1), new Vec2(-60, -60), new Vec2(72, 72));
-        Tint(node, new Color(0, 0, 0, 0.55f));
-        UiKit.Text(UiKit.Stretch(node, "Glyph"), glyph, 36, Color.White, bold: true);
-        return node.AddComponent<Button>();
-    }
+    static Button CloseButton(Node root, string name) =>
+        UiKit.Button<Button>(root, name, new Vec2(1, 1), new Vec2(-60, -60), new Vec2(80, 84), "red", "", "icon_close");
 
     static void AdMark(Node root, Vec2 anchor, Vec2 position)
     {
