@@ -63,6 +63,7 @@ public static class GameScene
         control.mBgCamera = bgCamera;
         control.mBgCanvas = bgCanvas;
         control.uiHome = Screen<UIHome>(canvas, "UIHome");
+        control.uiHome.uiGiftIcon = GiftIconTemplate.Add(control.uiHome.Node, new Vec2(1, 1), new Vec2(-80, -220));
         control.uiMenu = Screen<UIMenu>(canvas, "UIMenu");
         control.uiLevel = Screen<UILevel>(canvas, "UILevel");
         control.uiDailyChallenge = Screen<UIDailyChallenge>(canvas, "UIDailyChallenge");

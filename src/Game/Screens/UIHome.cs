@@ -7,6 +7,10 @@ public sealed class UIHome : UIDialog
 {
     public Engine.Label? mCoinsText;
 
+    public Orv.UIGiftIcon? uiGiftIcon;
+
+    public override void AfterShow() => uiGiftIcon?.ShowAdIcon();
+
     public void UpdateCoinsNum()
     {
         if (mCoinsText is not null)
