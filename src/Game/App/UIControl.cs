@@ -337,8 +337,9 @@ public sealed partial class UIControl : Component
 
     public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo)
     {
-        if (!Platform.IsAndroid || !AdLogicManager.Instance.FirebaseReady || adInfo is null)
+        if (!Platform.IsAndroid || !AdLogicManager.Instance.FirebaseReady || adInfo is not Orv.HouseAds.AdInfo info)
             return;
-        OrvLog.Debug("SendEventRevenuePaidEvent adUnitId = " + adUnitId);
+        OrvLog.Debug("SendEventRevenuePaidEvent NetworkName:" + info.NetworkName + ",AdFormat:" + info.AdFormat + ",adUnitId:" + adUnitId +
+                     ",ParameterValue:" + info.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
