@@ -102,11 +102,14 @@ public sealed class HouseAdInventory
         var names = new List<string>();
         var host = new HouseAdInventory();
         // First pass: which files it names; the pictures are fetched off the main thread, then read.
-        host.Read(text, name =>
+        if (!host.Read(text, name =>
+            {
+                names.Add(name);
+                return null;
+            }, "host manifest", collectOnly: true))
         {
-            names.Add(name);
-            return null;
-        }, "host manifest", collectOnly: true);
+            return packaged;
+        }
         var pictures = new Dictionary<string, Picture>(StringComparer.Ordinal);
         foreach (string name in names.Distinct().Take(MaxCreatives * 4))
         {
@@ -132,7 +135,10 @@ public sealed class HouseAdInventory
 
     static async Task<Picture?> FetchPicture(Uri baseUri, string name, string cacheFolder)
     {
-        if (!Uri.TryCreate(baseUri, name, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // A picture lies beside the manifest or in a folder under it: never on another host, never above it.
+        bool plain = name.Length is > 0 and <= 200 && name[0] != '/' && !name.Contains("..", StringComparison.Ordinal) &&
+                     name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch is '_' or '-' or '.' or '/') && !name.Contains("//", StringComparison.Ordinal);
+        if (!plain || !Uri.TryCreate(baseUri, name, out Uri? uri) || uri.Scheme != baseUri.Scheme || uri.Authority != baseUri.Authority)
         {
             Log.Warning("House ads: picture address refused: " + Printable(name));
             return null;
