@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using SkiaSharp;
 using static MahjongTamberlo.ContentGen.Gfx;
@@ -223,6 +222,4 @@ internal static class HouseAds
             c.DrawRoundRect(SKRect.Inflate(r, -size * 0.03f, -size * 0.03f), size * 0.2f, size * 0.2f, rim);
         Emoji(c, g.Emoji[0], r.MidX, r.MidY, size * 0.66f, size * 0.66f);
     }
-
-    internal static string Invariant(double d) => d.ToString(CultureInfo.InvariantCulture);
 }
