@@ -17,6 +17,13 @@ internal static class HouseAdsScene
 
     public static void BuildRewarded(Node root, GalleryNavigator nav) => Build(root, nav, HouseAdFormat.Rewarded);
 
+    /// <summary>The rewarded ad a few seconds in, with the question its close button asks.</summary>
+    public static void BuildRewardedAsk(Node root, GalleryNavigator nav)
+    {
+        Build(root, nav, HouseAdFormat.Rewarded);
+        root.FindDeep("AdCanvas")!.GetComponent<Driver>()!.AskAfter = 3;
+    }
+
     static void Build(Node root, GalleryNavigator nav, HouseAdFormat? show)
     {
         var body = Kit.Frame(root, "House ads", nav.Back);
@@ -85,16 +92,28 @@ internal static class HouseAdsScene
         dialog.ShowQuitDialog();
     }
 
+    /// <summary>The plain quit window, shown when no campaign is ready.</summary>
+    public static void BuildQuitWindow(Node root, GalleryNavigator nav)
+    {
+        var body = Kit.Frame(root, "Quit", nav.Back);
+        BoardGallery.Build(Kit.Fill(body, "BoardArea"), LevelLayout.FromTiles(BoardScene.Layout()), 1);
+        SelfAdTemplates.Register();
+        OrvFloatDialog.Create<OrvQuitWindow>(Kit.Fill(root, "AdCanvas"), OrvQuitWindow.TemplateName)?.Show(true);
+    }
+
     /// <summary>Shows the asked-for full-screen ad once it has loaded; ends the network with the scene.</summary>
     sealed class Driver : Component
     {
         public HouseAdNetwork? Network;
         public HouseAdFormat? Pending;
+        public float AskAfter = -1;
 
-        public override bool IsMoving => Pending is not null;
+        public override bool IsMoving => Pending is not null || AskAfter > 0;
 
         public override void Update(float dt)
         {
+            if (AskAfter > 0 && Network?.FullScreenView is { } view && (AskAfter -= dt) <= 0)
+                view.GetComponent<HouseRewardedAd>()?.AskClose();
             if (Network is null || Pending is not { } format || Network.FullScreenView is not null) return;
             if (format == HouseAdFormat.Interstitial && Network.IsInterstitialReady("house-interstitial"))
             {

@@ -71,12 +71,12 @@ public static class SelfAdTemplates
     {
         var root = Root(OrvQuitWindow.TemplateName);
         var view = root.AddComponent<OrvQuitWindow>();
-        var card = UiKit.Box(root, "Card", Centre, new Vec2(0, 20), new Vec2(600, 400));
+        var card = UiKit.Box(root, "Card", Centre, new Vec2(0, 20), new Vec2(640, 400));
         UiKit.Art(card, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder, raycast: true);
         UiKit.Text(UiKit.Box(card, "Title", Centre, new Vec2(0, 110), new Vec2(540, 60)), "Quit the game?", 44, UiKit.Ink, bold: true);
         UiKit.Text(UiKit.Box(card, "Hint", Centre, new Vec2(0, 40), new Vec2(540, 44)), "Your progress is saved", 28, UiKit.Ink with { A = 0.7f });
-        UiKit.Button<Button>(card, "Exit", Centre, new Vec2(-140, -90), new Vec2(250, 100), "red", "Exit").OnClick += view.Exit;
-        UiKit.Button<Button>(card, "Cancel", Centre, new Vec2(140, -90), new Vec2(250, 100), "green", "Keep playing").OnClick += view.Cancel;
+        UiKit.Button<Button>(card, "Exit", Centre, new Vec2(-150, -90), new Vec2(270, 100), "red", "Exit").OnClick += view.Exit;
+        UiKit.Button<Button>(card, "Cancel", Centre, new Vec2(150, -90), new Vec2(270, 100), "green", "Keep playing").OnClick += view.Cancel;
         return root;
     }
 }

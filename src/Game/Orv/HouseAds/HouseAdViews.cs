@@ -71,12 +71,12 @@ public static class HouseAdViews
 
         var confirm = UiKit.Stretch(root, "Confirm");
         Tint(confirm, new Color(0, 0, 0, 0.6f));
-        var card = UiKit.Box(confirm, "Card", Centre, Vec2.Zero, new Vec2(560, 340));
+        var card = UiKit.Box(confirm, "Card", Centre, Vec2.Zero, new Vec2(640, 340));
         UiKit.Art(card, "UI/Panels/popup", UiKit.Cream, UiKit.PopupBorder);
         var question = UiKit.Text(UiKit.Box(card, "Question", Centre, new Vec2(0, 70), new Vec2(500, 120)), "Close the ad?\nYou will lose your reward.", 32, UiKit.Ink, bold: true);
         question.WordWrap = true;
-        UiKit.Button<Button>(card, "Resume", Centre, new Vec2(-130, -80), new Vec2(230, 96), "green", "Keep watching").OnClick += view.Resume;
-        UiKit.Button<Button>(card, "CloseAd", Centre, new Vec2(130, -80), new Vec2(230, 96), "red", "Close ad").OnClick += view.CloseEarly;
+        UiKit.Button<Button>(card, "Resume", Centre, new Vec2(-148, -80), new Vec2(280, 96), "green", "Keep watching").OnClick += view.Resume;
+        UiKit.Button<Button>(card, "CloseAd", Centre, new Vec2(148, -80), new Vec2(280, 96), "red", "Close ad").OnClick += view.CloseEarly;
         confirm.SetActive(false);
         view.confirm = confirm;
         view.Refresh();
