@@ -257,4 +257,21 @@ public sealed class AdMaxMTests : IDisposable
         Assert.Equal(0.9, packaged.UnitConfig("house-interstitial", HouseAdFormat.Interstitial).Fill);
         Assert.All(packaged.Creatives, c => Assert.NotNull(Platform.VetLink(c.Url, out _)));
     }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Android, true)]
+    [InlineData(RuntimePlatform.Desktop, false)]
+    public void The_bidding_add_on_reads_its_section_on_a_phone_and_never_starts(RuntimePlatform platform, bool reads)
+    {
+        _ads.Configure(("aps_id", "on=1;fv_on=1;app_key=" + Key + ";aps_b=bb;aps_f=ff;aps_fv=fv;aps_v=vv"));
+        _ads.Host.RunFrames(2);
+        Platform.Current = platform;
+
+        var aps = new AdAPSM();
+
+        Assert.Equal(reads ? (1, 1, "bb", "ff", "fv", "vv") : (0, 0, "", "", "", ""), (aps.on, aps.fv_on, aps.aps_b, aps.aps_f, aps.aps_fv, aps.aps_v));
+        Assert.False(aps.IsInited());
+        Assert.DoesNotContain(_ads.Game.Lines, l => l.Text.Contains(Key, StringComparison.Ordinal));
+        Assert.Equal(reads, _ads.Game.Lines.Any(l => l.Text.Contains("[Orv.AdBase] aps on:1", StringComparison.Ordinal)));
+    }
 }
