@@ -98,4 +98,28 @@ public sealed class HouseAdInventoryTests : IDisposable
 
         Assert.Same(packaged, inventory);
     }
+
+    [Fact]
+    public void A_network_given_the_hosts_manifest_reads_it_while_it_starts()
+    {
+        _server.Serve("/ads/manifest.json", """{"creatives":[{"id":"reef-banner","format":"banner","pictures":["b.png"],"url":"https://games.tamberlo.example/reef"}]}""");
+        _server.Serve("/ads/b.png", TestPng.Make());
+        var host = new HeadlessHost();
+        using var network = new HouseAdNetwork(host.Root, Packaged()) { ManifestUrl = _server.BaseUrl + "/ads/manifest.json", CacheFolder = _cache };
+        SdkConfiguration? started = null;
+        network.OnSdkInitializedEvent += c => started = c;
+
+        network.InitializeSdk();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!network.IsInitialized && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.RunFrames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(network.WaitForCallbacks());
+
+        Assert.NotNull(started);
+        Assert.Equal(["reef-banner"], network.Inventory.CreativesOf(HouseAdFormat.Banner).Select(c => c.Id));
+        Assert.Equal(["packaged-Interstitial"], network.Inventory.CreativesOf(HouseAdFormat.Interstitial).Select(c => c.Id));
+    }
 }
