@@ -136,7 +136,7 @@ public sealed unsafe class SdlHost
         while (true)
         {
             Drain();
-            if (_quit) return HostExit.Closed;
+            if (_quit || _loop.QuitRequested) return HostExit.Closed;
 
             bool minimized = _window.IsMinimized;
             // A frame budget (--frames) means frames, so it never idles; otherwise sleep until there is work.
@@ -174,7 +174,7 @@ public sealed unsafe class SdlHost
             if (FirstPresentTimestamp == 0) FirstPresentTimestamp = Stopwatch.GetTimestamp();
             AfterFrame?.Invoke(frame);
             if (last) return HostExit.FramesDone;
-            if (_quit) return HostExit.Closed;
+            if (_quit || _loop.QuitRequested) return HostExit.Closed;
 
             if (!Unthrottled) Pace(ref frameTicks);
         }

@@ -14,6 +14,7 @@ internal static class Program
                 case "ui":
                 case "pictures":
                 case "sound":
+                case "ads":
                     {
                         string assets = args.Length > 1 ? args[1] : RepoPaths.Assets();
                         Generate(cmd, assets);
@@ -52,12 +53,17 @@ internal static class Program
         if (all || what == "ui") UiKit.Write(assets);
         if (all || what == "pictures") Scenes.Write(assets);
         if (all || what == "sound") Audio.Sounds.Write(assets);
+        if (all || what == "ads")
+        {
+            HouseAds.Write(assets);
+            HouseAds.WriteServices(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(assets).TrimEnd('/'))!, "services"));
+        }
         if (all) Docs.Write(assets);
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: ContentGen [all|tiles|ui|pictures|sound] [ASSETS_DIR]\n       ContentGen sheets OUTDIR [ASSETS_DIR]\n       ContentGen soundsheet FILE.png [ASSETS_DIR]\n       ContentGen verify");
+        Console.Error.WriteLine("usage: ContentGen [all|tiles|ui|pictures|sound|ads] [ASSETS_DIR]\n       ContentGen sheets OUTDIR [ASSETS_DIR]\n       ContentGen soundsheet FILE.png [ASSETS_DIR]\n       ContentGen verify");
         return 2;
     }
 }

@@ -27,6 +27,12 @@ public static class GalleryScenes
     private static readonly Entry[] Unlisted =
     [
         new("adbreak", "Ad break", "The cover shown before an interstitial", AdBreakScene.Build),
+        new("adbanner", "House ads", "A banner under the board", HouseAdsScene.BuildBanner),
+        new("adinterstitial", "House ads", "An interstitial over the board", HouseAdsScene.BuildInterstitial),
+        new("adrewarded", "House ads", "A rewarded ad counting down", HouseAdsScene.BuildRewarded),
+        new("adrewardedask", "House ads", "Closing a rewarded ad early asks first", HouseAdsScene.BuildRewardedAsk),
+        new("adquit", "Quit", "The quit dialog with a campaign", HouseAdsScene.BuildQuit),
+        new("quitwindow", "Quit", "The plain quit window", HouseAdsScene.BuildQuitWindow),
     ];
 
     private static IEnumerable<Entry> Every => All.Concat(Unlisted);

@@ -117,6 +117,16 @@ public sealed class EngineLoop
 
     public bool RemoveFrameHandler(Action handler) => _frameHandlers.Remove(handler);
 
+    /// <summary>True once the game has asked to end the run; the host closes the window after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the run as if the window were closed (the host then runs the game's quit).</summary>
+    public void RequestQuit()
+    {
+        QuitRequested = true;
+        RequestFrame();
+    }
+
     /// <summary>True while the app is in the background (window minimised or without focus).</summary>
     public bool ApplicationPaused { get; private set; }
 

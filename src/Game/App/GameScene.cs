@@ -23,11 +23,14 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The app is quitting: the message bus empties its table and every singleton is destroyed, so nothing
-    /// answers or creates one any more. Records were saved at their last change, so nothing is written here.
+    /// The app is quitting: the preferences are written, the message bus empties its table and every singleton is
+    /// destroyed, so nothing answers or creates one any more.
     /// </summary>
     public static void Quit()
     {
+        // Records are saved at their last change; this writes whatever the store still holds in memory.
+        if (!PlayerPrefs.Save())
+            Log.Warning("Quit: the preferences could not be written");
         Orv.Messenger.messengerHelper.Node.SetActive(false);
         Singleton.QuitAll();
     }
@@ -59,6 +62,7 @@ public static class GameScene
         control.mBgCamera = bgCamera;
         control.mBgCanvas = bgCanvas;
         control.uiHome = Screen<UIHome>(canvas, "UIHome");
+        control.uiHome.uiGiftIcon = GiftIconTemplate.Add(control.uiHome.Node, new Vec2(1, 1), new Vec2(-80, -220));
         control.uiMenu = Screen<UIMenu>(canvas, "UIMenu");
         control.uiLevel = Screen<UILevel>(canvas, "UILevel");
         control.uiDailyChallenge = Screen<UIDailyChallenge>(canvas, "UIDailyChallenge");

@@ -374,6 +374,9 @@ public sealed partial class UIControl : Component
     /// <summary>The interstitial switches follow the configuration when the remote service was found.</summary>
     public void OnAdconfigReady() => AdHelper.ApplyConfig(AdLogicManager.Instance.FirebaseReady);
 
+    /// <summary>The paid impression of the mediation library, told to app analytics as its revenue record.</summary>
     public void SendEventRevenuePaidEvent(string adUnitId, object? adInfo) =>
-        AdRevenue.SendEventRevenuePaidEvent(adUnitId, adInfo, AdLogicManager.Instance.FirebaseReady);
+        AdRevenue.SendEventRevenuePaidEvent(adUnitId,
+            adInfo is Orv.HouseAds.AdInfo info ? new AdRevenueInfo(info.NetworkName, info.AdFormat, info.Revenue) : adInfo,
+            AdLogicManager.Instance.FirebaseReady);
 }

@@ -30,6 +30,8 @@ public sealed class UIHome : UIDialog
         UpdateCoinsNum();
     }
 
+    public Orv.UIGiftIcon? uiGiftIcon;
+
     public override void AfterShow()
     {
         if (mRain is not null)
@@ -38,6 +40,7 @@ public sealed class UIHome : UIDialog
             foreach (TweenAnimation drift in mRain.GetComponentsInChildren<TweenAnimation>())
                 drift.PlayForward();
         }
+        uiGiftIcon?.ShowAdIcon();
     }
 
     public void UpdateCoinsNum()

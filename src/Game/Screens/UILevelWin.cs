@@ -23,7 +23,7 @@ public sealed class UILevelWin : UIFloatDialog
     public Node mRewardNewUser = null!;
     public RewardGift mRewardGift = null!;
     public Node mNewRecordOn = null!;
-    public Node? uiGiftIcon;
+    public Orv.UIGiftIcon? uiGiftIcon;
     public TweenAnimation mRewardAnimation = null!;
     public TweenAnimation mNewRecordAnimation = null!;
     public UIButton mHomeBtn = null!, mRetryBtn = null!, mNextBtn = null!;
@@ -117,6 +117,7 @@ public sealed class UILevelWin : UIFloatDialog
 
     public override void AfterShow()
     {
+        uiGiftIcon?.ShowAdIcon();
         mFireParticle?.Play();
         ShowStars(StepA);
         if (RateController.Instance.IsShowRate())

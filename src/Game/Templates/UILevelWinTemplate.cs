@@ -75,6 +75,7 @@ public static class UILevelWinTemplate
         view.mRetryBtn = UiKit.Button<UIButton>(body, "RetryBtn", new Vec2(0.5f, 0), new Vec2(-80, 100), new Vec2(100, 106), "orange", "", "icon_replay");
         view.mNextBtn = UiKit.Button<UIButton>(body, "NextBtn", new Vec2(0.5f, 0), new Vec2(120, 100), new Vec2(260, 112), "green", "Next", "icon_next");
         view.WireButtons();
+        view.uiGiftIcon = GiftIconTemplate.Add(body, new Vec2(0, 1), new Vec2(40, -150));
         return root;
     }
 

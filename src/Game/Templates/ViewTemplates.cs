@@ -7,5 +7,6 @@ public static class ViewTemplates
     {
         OrvCommonMsgDialogTemplate.Register();
         OrvAdBreakTemplate.Register();
+        SelfAdTemplates.Register();
     }
 }

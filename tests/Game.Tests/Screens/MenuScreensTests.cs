@@ -67,7 +67,7 @@ public sealed class MenuScreensTests
         app.Host.PressBack();
         app.Host.RunSeconds(0.5);
         Assert.True(home.Node.ActiveSelf);
-        Assert.Contains(app.App.Game.Lines, l => l.Text.Contains("ShowQuit", StringComparison.Ordinal));
+        Assert.True(global::Orv.AdLogicManager.Instance.IsQuitDialogActive(), "home's back key asks to quit");
     }
 
     [Fact]

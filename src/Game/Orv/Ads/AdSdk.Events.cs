@@ -48,6 +48,9 @@ public static partial class AdSdk
         }
     }
 
+    /// <summary>Runs an action on the main thread at the next frame, behind the events queued before it; safe from any thread.</summary>
+    public static void RunOnMainThread(Action action) => Enqueue(new QueuedAdAction(null, default, action));
+
     static bool OnMainThread => mainThreadId == Environment.CurrentManagedThreadId;
 
     /// <summary>The frame tick: runs what other threads queued, in the order they queued it.</summary>

@@ -81,13 +81,32 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
         OrvLog.IntegrationLog("Init...OnAdConfigReady ");
     }
 
-    /// <summary>The quit window on the back key. No quit window is built into this version, so it only logs.</summary>
+    public SelfAdQuitDialog? uiQuitDialog;
+    public OrvQuitWindow? uiQuit;
+
+    /// <summary>The quit question on the back key: over a campaign when one is ready, else the plain window.</summary>
     public void ShowQuit()
     {
         if (!CanShowQuit() || adCanvas is null)
             return;
-        OrvLog.IntegrationLog("ShowQuit: no quit window in this build");
+        if (AdSdk.GetQuitSelfAdCampaign() is SelfAdCampaign campaign && AdSdk.IsShowSelfAd())
+        {
+            if (uiQuitDialog is null || uiQuitDialog.Node.IsDestroyed)
+                uiQuitDialog = OrvFloatDialog.Create<SelfAdQuitDialog>(adCanvas, SelfAdQuitDialog.TemplateName);
+            if (uiQuitDialog is null)
+                return;
+            uiQuitDialog.SetAd(campaign);
+            uiQuitDialog.ShowQuitDialog();
+            return;
+        }
+        if (uiQuit is null || uiQuit.Node.IsDestroyed)
+            uiQuit = OrvFloatDialog.Create<OrvQuitWindow>(adCanvas, OrvQuitWindow.TemplateName);
+        uiQuit?.Show(true);
     }
+
+    public bool IsQuitDialogActive() =>
+        (uiQuitDialog is { } d && !d.Node.IsDestroyed && d.Node.ActiveInHierarchy) ||
+        (uiQuit is { } q && !q.Node.IsDestroyed && q.Node.ActiveInHierarchy);
 
     public bool CanShowQuit()
     {

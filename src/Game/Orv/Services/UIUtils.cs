@@ -17,6 +17,23 @@ public static class UIUtils
         return Color.White;
     }
 
+    /// <summary>
+    /// Puts a cached picture file on <paramref name="uiImage"/>. A file that is missing or no whole picture leaves
+    /// the image empty with a debug line; <paramref name="finCallback"/> runs either way.
+    /// </summary>
+    public static void SetTexture(Image uiImage, string textureLocalUrl, Callback? finCallback)
+    {
+        string path = textureLocalUrl.StartsWith("file:///", StringComparison.Ordinal) ? textureLocalUrl["file://".Length..] : textureLocalUrl;
+        Picture? picture = path.Length > 0 && PngCheck.IsValidFile(path) ? Picture.LoadFile(path) : null;
+        OrvLog.Debug("SetTexture error: " + (picture is null ? "not a picture" : "") + ", path: " + path);
+        if (picture is not null)
+        {
+            uiImage.Picture = picture;
+            uiImage.Color = Color.White;
+        }
+        finCallback?.Invoke();
+    }
+
     private static bool TryParse(string? text, out Color color)
     {
         color = Color.White;

@@ -84,7 +84,7 @@ internal sealed class AdFixture : IDisposable
     }
 
     /// <summary>Starts the orchestrator with these adapters as the game's factory and runs until they exist.</summary>
-    public void Start(params TestAdNetwork[] adapters)
+    public void Start(params AdBase[] adapters)
     {
         AdSdk.Init(AdCanvas, name => adapters.FirstOrDefault(a => a.ToString() == name), autoShowBanner: false);
         Host.RunUntil(() => AdSdk.isAdInited, 1);
