@@ -51,6 +51,7 @@ internal static class DesktopApp
             _ => RuntimePlatform.Android,
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
+        if (options.ServicesHost is { } servicesHost) Orv.ServicesHost.Set(servicesHost);
 
         // Skia's start-up, and a first compile of the engine's frame on a headless copy of the gallery's index,
         // run beside the window's start-up (each costs about as long as opening the window).
@@ -90,6 +91,7 @@ internal static class DesktopApp
                 if (frame == 1)
                     Log.Info($"First frame presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
+            Orv.NotificationManager.bringToFront = window.Raise;
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;
             IGameApp? game = options.Scene is null ? GameEntry.Create() : null;

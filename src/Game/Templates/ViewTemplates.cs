@@ -8,5 +8,6 @@ public static class ViewTemplates
         OrvCommonMsgDialogTemplate.Register();
         ViewsDemoPopupTemplate.Register();
         OrvAdBreakTemplate.Register();
+        OrvServiceTemplates.Register();
     }
 }

@@ -30,7 +30,7 @@ public sealed class AdLogicManager : Singleton<AdLogicManager>
     public bool inited { get; private set; }
     public NotificationSettingCallback? notificationSettingCallback;
     public static OrvSdkSettings? settings;
-    public bool FirebaseReady { get; private set; }
+    public bool FirebaseReady { get; internal set; }
     public bool initSkipNtf { get; private set; }
     public bool showBannerAfterLoaded { get; private set; }
     public bool checkCmpRemoteConfig { get; private set; }

@@ -59,11 +59,13 @@ public static class ConsentInformation
     /// <summary>Where the form is drawn (the ad canvas); without one no form is available.</summary>
     public static Node? formParent;
 
-    private static ConsentStatus _status = ConsentStatus.Unknown;
+    private static ConsentStatus? _status;
 
-    public static ConsentStatus ConsentStatus => _status;
+    /// <summary>The last known status; before this run's update, the answer an earlier run stored.</summary>
+    public static ConsentStatus ConsentStatus =>
+        _status ??= PlayerPrefs.GetInt(StatusKey, 0) == (int)ConsentStatus.Obtained ? ConsentStatus.Obtained : ConsentStatus.Unknown;
 
-    public static bool CanRequestAds() => _status is ConsentStatus.Obtained or ConsentStatus.NotRequired;
+    public static bool CanRequestAds() => ConsentStatus is ConsentStatus.Obtained or ConsentStatus.NotRequired;
 
     public static bool IsConsentFormAvailable() => formParent is not null && Node.IsAlive(formParent) && Templates.Has(OrvConsentForm.TemplateName);
 
@@ -109,7 +111,7 @@ public static class ConsentInformation
 
     internal static void ResetForTests()
     {
-        _status = ConsentStatus.Unknown;
+        _status = null;
         formParent = null;
     }
 }
