@@ -42,7 +42,7 @@ public static class OrvServiceTemplates
     public static Node BuildConsentForm()
     {
         var (root, card) = Frame(OrvConsentForm.TemplateName, new Vec2(640, 1000), "Your privacy");
-        Paragraph(card, "Intro", new Vec2(0, -150), new Vec2(560, 110),
+        Paragraph(card, "Intro", new Vec2(0, -165), new Vec2(560, 110),
             "Ads keep this game free. With your consent we and our ad partners use data for these purposes:", 27, UiKit.Ink);
 
         var inset = Box(card, "Purposes", new Vec2(0.5f, 1f), new Vec2(0, -475), new Vec2(570, 520));

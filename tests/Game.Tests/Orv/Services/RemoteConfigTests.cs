@@ -169,4 +169,16 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.True(_f.Pump(() => source.Ready()));
         Assert.Equal(1, _server.Requests);
     }
+
+    [Fact]
+    public void The_example_host_document_is_a_configuration_of_known_keys()
+    {
+        string repo = Path.GetDirectoryName(Resources.Root)!;
+        byte[] json = File.ReadAllBytes(Path.Combine(repo, "services", ServicesHost.RemoteConfigPath));
+        Dictionary<string, string> values = RemoteConfigService.ParseDocument(json);
+        var packaged = new DefaultConfig();
+        packaged.Init();
+        Assert.All(values.Keys.Where(k => k != "notification"), k => Assert.True(packaged.HasKey(k), k + " is not a key of the packaged file"));
+        Assert.Equal("exe=2;timespan=19", values["notification"]);
+    }
 }
