@@ -77,9 +77,15 @@ internal sealed class TestNotificationServer : IPathMethodHandler, IDisposable
     public TestNotificationServer(string address)
     {
         _connection = new DBusConnection(address);
-        _connection.ConnectAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
-        _connection.AddMethodHandler(this);
-        _connection.RequestNameAsync(Interface, RequestNameOptions.Default).Wait(TimeSpan.FromSeconds(10));
+        // Off the test's synchronisation context: blocking on a continuation that wants it would never end.
+        bool ready = Task.Run(async () =>
+        {
+            await _connection.ConnectAsync().ConfigureAwait(false);
+            _connection.AddMethodHandler(this);
+            await _connection.RequestNameAsync(Interface, RequestNameOptions.Default).ConfigureAwait(false);
+        }).Wait(TimeSpan.FromSeconds(20));
+        if (!ready)
+            throw new TimeoutException("the test notification service did not come up");
     }
 
     public string Path => "/org/freedesktop/Notifications";
