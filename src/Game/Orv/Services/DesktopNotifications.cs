@@ -60,8 +60,10 @@ public sealed class DesktopNotifications
 
     public bool Initialized => _connection is not null;
 
-    /// <summary>Reminders shown through the service (tests read it).</summary>
-    public int Shown { get; private set; }
+    private int _shownCount;
+
+    /// <summary>Reminders shown through the service.</summary>
+    public int Shown => Volatile.Read(ref _shownCount);
 
     public IReadOnlyList<ScheduledNotification> Schedule
     {
@@ -196,7 +198,7 @@ public sealed class DesktopNotifications
             uint id = await CallNotify(connection, n).ConfigureAwait(false);
             lock (_gate)
                 _shown[id] = n;
-            Shown++;
+            Interlocked.Increment(ref _shownCount);
         }
         catch (Exception e) when (e is DBusExceptionBase or IOException or ObjectDisposedException or InvalidOperationException)
         {

@@ -199,6 +199,7 @@ public sealed class NotificationManager : Singleton<NotificationManager>
                 TestSetRepeatNotification(userData);
                 break;
         }
+        // push_topic is handed on to nothing: no topic service exists on the desktop.
         _ = pushTopic;
         OrvLog.IntegrationLog("Init...NotificationManager Ready");
     }

@@ -92,7 +92,7 @@ public sealed class NotificationTests : IDisposable
     public void A_later_run_replaces_the_schedule_instead_of_adding_to_it()
     {
         Start("exe=2;timespan=9,12,21");
-        NotificationManager.Instance.Library!.Dispose();
+        Bounded.Run(NotificationManager.Instance.Library!.Dispose);
         _f.Game.Restart();
         ServicesFixture.ResetServices();
         DesktopNotifications.busAddress = _bus.Address;

@@ -38,7 +38,12 @@ internal sealed class PrivateBus : IDisposable
         psi.ArgumentList.Add("--nofork");
         psi.ArgumentList.Add("--print-address");
         _daemon = Process.Start(psi) ?? throw new InvalidOperationException("dbus-daemon did not start");
-        Address = _daemon.StandardOutput.ReadLine()?.Trim() ?? throw new InvalidOperationException("dbus-daemon gave no address");
+        _daemon.ErrorDataReceived += (_, _) => { };
+        _daemon.BeginErrorReadLine();
+        Task<string?> line = _daemon.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+            throw new InvalidOperationException("dbus-daemon gave no address");
+        Address = line.Result.Trim();
     }
 
     public string Address { get; }
@@ -152,5 +157,11 @@ internal sealed class TestNotificationServer : IPathMethodHandler, IDisposable
         _connection.TrySendMessage(writer.CreateMessage());
     }
 
-    public void Dispose() => _connection.Dispose();
+    public void Dispose() => Bounded.Run(_connection.Dispose);
+}
+
+/// <summary>Tear-down work that must not hold a test run up when a peer has gone away.</summary>
+internal static class Bounded
+{
+    public static void Run(Action action) => Task.Run(action).Wait(TimeSpan.FromSeconds(10));
 }

@@ -108,7 +108,8 @@ internal sealed class ServicesFixture : IDisposable
 
     public void Dispose()
     {
-        NotificationManager.Instance.Library?.Dispose();
+        if (NotificationManager.Instance.Library is { } library)
+            Bounded.Run(library.Dispose);
         ResetServices();
         ServicesHost.Reset();
         DesktopNotifications.busAddress = null;
