@@ -27,6 +27,8 @@ public static class GalleryScenes
     private static readonly Entry[] Unlisted =
     [
         new("adbreak", "Ad break", "The cover shown before an interstitial", AdBreakScene.Build),
+        new("agegate", "Age gate", "The library's age question", PrivacyScene.BuildAgeGate),
+        new("gdprdialog", "Consent dialog", "The library's simple agree or disagree dialog", PrivacyScene.BuildGdprDialog),
     ];
 
     private static IEnumerable<Entry> Every => All.Concat(Unlisted);

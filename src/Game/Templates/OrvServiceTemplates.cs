@@ -42,8 +42,8 @@ public static class OrvServiceTemplates
     public static Node BuildConsentForm()
     {
         var (root, card) = Frame(OrvConsentForm.TemplateName, new Vec2(640, 1000), "Your privacy");
-        Paragraph(card, "Intro", new Vec2(0, -165), new Vec2(560, 110),
-            "Ads keep this game free. With your consent we and our ad partners use data for these purposes:", 27, UiKit.Ink);
+        Paragraph(card, "Intro", new Vec2(0, -158), new Vec2(560, 100),
+            "Ads keep this game free. With your consent we and our ad partners use data for these purposes:", 25, UiKit.Ink);
 
         var inset = Box(card, "Purposes", new Vec2(0.5f, 1f), new Vec2(0, -475), new Vec2(570, 520));
         UiKit.Art(inset, "UI/Panels/inner", UiKit.Ink with { A = 0.08f }, UiKit.InnerBorder);
@@ -92,10 +92,10 @@ public static class OrvServiceTemplates
 
         var track = Box(card, "Slider", new Vec2(0.5f, 1f), new Vec2(0, -350), new Vec2(500, 36));
         UiKit.Art(track, "UI/Panels/inner", UiKit.Ink with { A = 0.15f }, UiKit.InnerBorder, raycast: true);
-        var fill = Child(track, "Fill");
+        var fill = Stretch(track, "Fill");
         Tint(fill, UiKit.Teal, raycast: false);
-        var handle = Box(track, "Handle", new Vec2(0, 0.5f), new Vec2(0, 0), new Vec2(56, 56));
-        Tint(handle, UiKit.Gold, raycast: false);
+        var handle = Box(track, "Handle", new Vec2(0, 0.5f), new Vec2(0, 0), new Vec2(64, 64));
+        UiKit.Art(handle, "UI/Buttons/btn_round_orange_normal", UiKit.Gold);
         var slider = track.AddComponent<Slider>();
         slider.FillRect = fill;
         slider.HandleRect = handle;

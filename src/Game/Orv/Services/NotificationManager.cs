@@ -283,6 +283,8 @@ public sealed class NotificationManager : Singleton<NotificationManager>
     {
         _delivery?.Stop();
         _scheduling?.Stop();
-        _library?.Dispose();
+        // The bus connection closes on its own thread: a session bus that has gone away must not hold up the quit.
+        if (_library is { } library)
+            Task.Run(library.Dispose);
     }
 }
