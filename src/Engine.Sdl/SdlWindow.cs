@@ -149,7 +149,7 @@ public sealed unsafe class SdlWindow : IDisposable
     public void Raise()
     {
         if (_window == null) return;
-        SDL_RestoreWindow(_window);
+        if (IsMinimized) SDL_RestoreWindow(_window);
         SDL_RaiseWindow(_window);
     }
 

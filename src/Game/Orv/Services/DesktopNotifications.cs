@@ -44,6 +44,7 @@ public sealed class DesktopNotifications
 
     public DesktopNotifications(string dataFolder)
     {
+        _loop = EngineLoop.Current;
         _schedulePath = Path.Combine(dataFolder, ScheduleFileName);
         LoadSchedule();
     }
@@ -77,7 +78,6 @@ public sealed class DesktopNotifications
     /// <summary>Connects to the bus and asks the notification service who it is; false without a service.</summary>
     public async Task<bool> InitializeAsync()
     {
-        _loop = EngineLoop.Current;
         string? address = busAddress ?? DBusAddress.Session;
         if (string.IsNullOrEmpty(address))
         {
@@ -186,8 +186,9 @@ public sealed class DesktopNotifications
         SaveSchedule();
         if (!inBackground || !_enabled || _connection is null)
             return;
+        DBusConnection connection = _connection;
         foreach (ScheduledNotification n in due)
-            _ = ShowAsync(_connection, n);
+            _ = Task.Run(() => ShowAsync(connection, n));
         NotificationsReceived?.Invoke(due);
     }
 

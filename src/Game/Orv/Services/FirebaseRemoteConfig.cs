@@ -61,7 +61,7 @@ public sealed class FirebaseRemoteConfig : RemoteConfigProvider
     public void FetchDataAsync(TimeSpan fetchDataCache)
     {
         OrvLog.Debug("Fetching emoteConfig data... fetchDataCache = " + fetchDataCache.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture));
-        ContinueOnMainThread(_service.FetchAsync(fetchDataCache), FetchComplete);
+        ContinueOnMainThread(Task.Run(() => _service.FetchAsync(fetchDataCache)), FetchComplete);
     }
 
     public void FetchComplete(Task fetchTask)

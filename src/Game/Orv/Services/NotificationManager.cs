@@ -77,7 +77,9 @@ public sealed class NotificationManager : Singleton<NotificationManager>
         _library.StateChanged += _ => OrvLog.Debug("OnNotificationsStateChanged");
 
         EngineLoop loop = EngineLoop.Current;
-        _library.InitializeAsync().ContinueWith(t => loop.Post(() => OnInitialized(t.IsCompletedSuccessfully && t.Result)), TaskScheduler.Default);
+        // The bus client starts its own loops; started off the main thread they never run on its context.
+        DesktopNotifications library = _library;
+        Task.Run(library.InitializeAsync).ContinueWith(t => loop.Post(() => OnInitialized(t.IsCompletedSuccessfully && t.Result)), TaskScheduler.Default);
     }
 
     void OnInitialized(bool initialized)
