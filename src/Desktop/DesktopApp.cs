@@ -60,6 +60,7 @@ internal static class DesktopApp
         };
         if (options.Seed is { } seed) GameRandom.Seed(seed);
         Orv.AnalyticsRecorder.CollectorOption = options.AnalyticsCollector;
+        if (options.ServicesHost is { } servicesHost) Orv.ServicesHost.Set(servicesHost);
 
         // Skia's start-up with the game's two fonts runs beside the window's start-up (each costs about as long as
         // opening the window); nothing waits for it, the rasterizer locks its font table.
@@ -96,6 +97,7 @@ internal static class DesktopApp
                 if (frame == 1)
                     Log.Info($"First frame presented {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
             };
+            Orv.NotificationManager.bringToFront = window.Raise;
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;
             IGameApp? game = options.Scene is null ? GameEntry.Create() : null;

@@ -11,6 +11,7 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public string? Scene { get; private set; }
+    public Uri? ServicesHost { get; private set; }
     public bool Help { get; private set; }
     public bool ListScenes { get; private set; }
     public bool Verbose { get; private set; }
@@ -33,6 +34,8 @@ public sealed class DesktopOptions
           --frames N            quit after N frames
           --screenshot FILE     write a PNG of the window after the last frame (or when nothing moves any more), then quit;
                                 the folder must exist
+          --services-host URL   the services host (remote configuration, ads, campaigns); default
+                                $MAHJONG_TAMBERLO_SERVICES, else none: everything runs from packaged files
           --scene NAME          open one demo scene of the gallery instead of the game (see --list-scenes)
           --list-scenes         print the names of the demo scenes
           --verbose             print every log line on the terminal, not only warnings and errors
@@ -101,6 +104,10 @@ public sealed class DesktopOptions
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     if (!FolderExists(o.Screenshot)) { error = "--screenshot: no folder " + Quote(Path.GetDirectoryName(Path.GetFullPath(o.Screenshot)) ?? ""); return null; }
+                    break;
+                case "--services-host":
+                    o.ServicesHost = Orv.ServicesHost.Parse(Value());
+                    if (o.ServicesHost is null) { error = "--services-host needs an http or https address"; return null; }
                     break;
                 case "--scene":
                     o.Scene = Value();

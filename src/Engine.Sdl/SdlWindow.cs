@@ -180,6 +180,14 @@ public sealed unsafe class SdlWindow : IDisposable
 
     public bool IsMinimized => _window != null && (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
 
+    /// <summary>Restores a minimised window and asks the window manager to bring it forward.</summary>
+    public void Raise()
+    {
+        if (_window == null) return;
+        if (IsMinimized) SDL_RestoreWindow(_window);
+        SDL_RaiseWindow(_window);
+    }
+
     /// <summary>The X11 window number (for tools that click into it), 0 when not on X11.</summary>
     public long X11WindowNumber =>
         _window == null ? 0 : SDL_GetNumberProperty(SDL_GetWindowProperties(_window), SDL_PROP_WINDOW_X11_WINDOW_NUMBER, 0);

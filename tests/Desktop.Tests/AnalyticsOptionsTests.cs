@@ -39,13 +39,17 @@ public class AnalyticsOptionsTests
             var played = DesktopProcess.Run(["--data-dir", data, "--frames", "240"], new Dictionary<string, string?> { ["MAHJONG_TAMBERLO_ANALYTICS_COLLECTOR"] = null });
             Assert.Equal(0, played.ExitCode);
 
-            var shown = DesktopProcess.Run(["--data-dir", data, "--analytics-journal", "3"]);
+            var shown = DesktopProcess.Run(["--data-dir", data, "--analytics-journal", "40"]);
             Assert.Equal(0, shown.ExitCode);
-            string[] lines = shown.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(3, lines.Length);
-            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d  GameAnalytics  design  game_start  id01=game_start$", lines[0]);
-            Assert.EndsWith("  AppsFlyer  event  First_Game_Start", lines[1], StringComparison.Ordinal);
-            Assert.EndsWith("  GameAnalytics  progression  Start  progression01=0", lines[2], StringComparison.Ordinal);
+            // The level's start among the ad network's own reports, in its order.
+            var lines = shown.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+            Assert.InRange(lines.Count, 3, 40);
+            int start = lines.FindIndex(l => l.EndsWith("  GameAnalytics  design  game_start  id01=game_start", StringComparison.Ordinal));
+            Assert.True(start >= 0, "no game_start in: " + shown.Stdout);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d  GameAnalytics  design  game_start  id01=game_start$", lines[start]);
+            int firstGame = lines.FindIndex(start, l => l.EndsWith("  AppsFlyer  event  First_Game_Start", StringComparison.Ordinal));
+            int progression = lines.FindIndex(start, l => l.EndsWith("  GameAnalytics  progression  Start  progression01=0", StringComparison.Ordinal));
+            Assert.True(firstGame > start && progression > firstGame, "the level's start in its order: " + shown.Stdout);
         }
         finally
         {

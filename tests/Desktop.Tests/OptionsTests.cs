@@ -8,7 +8,7 @@ public class OptionsTests
     public void Parses_every_option_in_both_spellings()
     {
         var o = DesktopOptions.Parse(["--data-dir", "saves", "--platform=ios", "--seed", "-7", "--frames=3",
-            "--screenshot", "a.png", "--scene", "tweens"], out string error);
+            "--screenshot", "a.png", "--scene", "tweens", "--services-host=http://127.0.0.1:8080/svc"], out string error);
         Assert.NotNull(o);
         Assert.Equal("", error);
         Assert.Equal("saves", o.DataDir);
@@ -17,6 +17,7 @@ public class OptionsTests
         Assert.Equal(3, o.Frames);
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("tweens", o.Scene);
+        Assert.Equal("http://127.0.0.1:8080/svc/", o.ServicesHost?.AbsoluteUri);
     }
 
     [Theory]
@@ -34,6 +35,8 @@ public class OptionsTests
     [InlineData("--screenshot", "--frames")]
     [InlineData("--scene", "--list-scenes")]
     [InlineData("--screenshot", "/no/such/folder/shot.png")]
+    [InlineData("--services-host", "ftp://host/")]
+    [InlineData("--services-host", "services")]
     public void Rejects_bad_arguments_with_a_reason(params string[] args)
     {
         Assert.Null(DesktopOptions.Parse(args, out string error));

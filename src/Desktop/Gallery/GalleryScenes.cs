@@ -33,6 +33,8 @@ public static class GalleryScenes
         new("adrewardedask", "House ads", "Closing a rewarded ad early asks first", HouseAdsScene.BuildRewardedAsk),
         new("adquit", "Quit", "The quit dialog with a campaign", HouseAdsScene.BuildQuit),
         new("quitwindow", "Quit", "The plain quit window", HouseAdsScene.BuildQuitWindow),
+        new("agegate", "Age gate", "The library's age question", PrivacyScene.BuildAgeGate),
+        new("gdprdialog", "Consent dialog", "The library's simple agree or disagree dialog", PrivacyScene.BuildGdprDialog),
     ];
 
     private static IEnumerable<Entry> Every => All.Concat(Unlisted);

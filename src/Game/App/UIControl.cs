@@ -91,6 +91,7 @@ public sealed partial class UIControl : Component
         Messenger.AddListener<string, object?>(UIControlMessages.Msg_AdAdMax_OnPaidEvent, SendEventRevenuePaidEvent);
         Messenger.AddListener(UIControlMessages.MESSAGE_ADCONFIG_READY, OnAdconfigReady);
         Guard("the game analytics", () => MahjongAnalytics.Instance.Init());
+        AdSdk.bannerStateCallback = ReserveBannerSpace;
         Guard("the services", () => AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true));
         isNewUser = true;
         Guard("the player identity", () => isNewUser = DataIdentityConfirm.Instance.GetNewUser());
@@ -370,6 +371,20 @@ public sealed partial class UIControl : Component
         UIFlyPartical.Create(parent)?.ShowFlyPartical(position);
 
     // ------------------------------------------------------------ ad messages
+
+    /// <summary>Height of the ad layer's banner strip at the bottom, in canvas units.</summary>
+    public const float BannerHeight = 100;
+
+    /// <summary>
+    /// While a banner shows, the screens end above it, so the board and its bottom bar (hint, shuffle) are never
+    /// under the ad.
+    /// </summary>
+    public void ReserveBannerSpace(bool shown)
+    {
+        float h = shown ? BannerHeight : 0;
+        canvas.SizeDelta = new Vec2(0, -h);
+        canvas.AnchoredPosition = new Vec2(0, h / 2);
+    }
 
     /// <summary>The interstitial switches follow the configuration when the remote service was found.</summary>
     public void OnAdconfigReady() => AdHelper.ApplyConfig(AdLogicManager.Instance.FirebaseReady);

@@ -8,5 +8,6 @@ public static class ViewTemplates
         OrvCommonMsgDialogTemplate.Register();
         OrvAdBreakTemplate.Register();
         SelfAdTemplates.Register();
+        OrvServiceTemplates.Register();
     }
 }

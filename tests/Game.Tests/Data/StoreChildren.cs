@@ -134,9 +134,7 @@ internal sealed class ChildProcess : IDisposable
     public int Id => _process.Id;
 
     // Read only once the child has exited, when its error stream is complete.
-#pragma warning disable RS0030
     private string Errors() => _errors.Result;
-#pragma warning restore RS0030
 
     /// <summary>The next line the child prints; fails the test when none comes in 30 s.</summary>
     public string Read()

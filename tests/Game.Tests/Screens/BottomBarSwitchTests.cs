@@ -1,3 +1,5 @@
+using MahjongTamberlo.App;
+using MahjongTamberlo.Engine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests.Screens;
@@ -21,5 +23,26 @@ public sealed class BottomBarSwitchTests
         }
         Assert.DoesNotContain(toggle.Node.GetComponentsInChildren<MahjongTamberlo.Engine.Image>(includeInactive: true),
             i => i.Picture?.Name.Contains("icon_menu", StringComparison.Ordinal) == true);
+    }
+
+    [Fact]
+    public void While_a_banner_shows_the_bottom_bar_and_its_switch_sit_above_it()
+    {
+        using var app = new GameApp();
+        app.RunToFirstGame();
+        Node bar = app.Screen.mBottomAnims[0].Node;
+        Node tab = app.Screen.mBottomToggle.Node;
+        float scale = app.Host.Canvas.ScaleFactor;
+        float Bottom(Node n) => app.Host.Canvas.ScreenSize.Y - (HeadlessHost.CenterOf(n).Y + n.Rect.Height * scale / 2);
+
+        float before = Bottom(tab);
+        global::Orv.AdSdk.bannerStateCallback!(true);
+        app.Host.RunSeconds(0.5);
+        Assert.True(Bottom(tab) >= UIControl.BannerHeight * scale, "the switch clears the banner strip");
+        Assert.True(Bottom(bar) >= UIControl.BannerHeight * scale - 1, "the bar clears the banner strip");
+
+        global::Orv.AdSdk.bannerStateCallback!(false);
+        app.Host.RunSeconds(0.5);
+        Assert.Equal(before, Bottom(tab), 1);
     }
 }

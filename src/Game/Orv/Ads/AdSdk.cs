@@ -131,26 +131,16 @@ public static partial class AdSdk
     {
         if (Config.force_redirect != 1 || string.IsNullOrEmpty(Config.redirect_url))
             return;
-        string appId = GetUrlParameter(Config.redirect_url, "id");
+        // Unescaped once: the same text gives the app id and the link, so neither is decoded twice.
+        string url = Uri.UnescapeDataString(Config.redirect_url);
+        string appId = GetUrlParameter(url, "id");
         if (IsInstalled(appId))
             return;
-        Platform.OpenUrl(Uri.UnescapeDataString(Config.redirect_url));
+        Platform.OpenUrl(url);
     }
 
-    /// <summary>The value of one query parameter of an address, "" when it has none.</summary>
-    public static string GetUrlParameter(string url, string name)
-    {
-        int q = url.IndexOf('?', StringComparison.Ordinal);
-        if (q < 0)
-            return "";
-        foreach (string pair in url[(q + 1)..].Split('&'))
-        {
-            int eq = pair.IndexOf('=', StringComparison.Ordinal);
-            if (eq > 0 && pair[..eq] == name)
-                return Uri.UnescapeDataString(pair[(eq + 1)..]);
-        }
-        return "";
-    }
+    /// <summary>The value of one query parameter of an address, "" when it has none or does not parse.</summary>
+    public static string GetUrlParameter(string url, string name) => AdUtils.GetUrlParameter(url, name);
 
     // The desktop cannot look into another app's installation; the one app it knows to be installed is itself.
     static bool IsInstalled(string appId) => appId.Length > 0 && appId == Platform.AppIdentifier;

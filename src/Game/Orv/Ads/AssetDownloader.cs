@@ -92,10 +92,7 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
         Task<byte[]?> request = Http.GetBytesAsync(task.url, maxBytes: limit);
         while (!request.IsCompleted)
             yield return null;
-        // Completed by now: reading the result waits for nothing.
-#pragma warning disable RS0030
-        byte[]? body = request.IsCompletedSuccessfully ? request.Result : null;
-#pragma warning restore RS0030
+        byte[]? body = request.IsCompletedSuccessfully ? CompletedTask.ResultOf(request) : null;
         if (body is null)
         {
             OrvLog.Warning("AssetDownloader: " + "download failed: " + task.url);
@@ -156,15 +153,3 @@ public sealed class AssetDownloader : Singleton<AssetDownloader>
     }
 }
 
-/// <summary>The ad library's own small helpers.</summary>
-public static class AdUtils
-{
-    public static string Md5Sum(string strToEncrypt) => Md5.Hex(strToEncrypt);
-
-    public static int ParserInt(string text, int defVal) =>
-        int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : defVal;
-
-    public static bool IsFileExists(string path) => File.Exists(path);
-
-    public static string GetUrlParameter(string url, string parameterKey) => AdSdk.GetUrlParameter(url, parameterKey);
-}

@@ -92,10 +92,7 @@ public sealed class HouseAdNetwork : IDisposable
         string folder = CacheFolder;
         Task.Run(() => HouseAdInventory.FromHostAsync(url, folder, packaged)).ContinueWith(t =>
         {
-            // A continuation runs once the task is done: reading the result waits for nothing.
-#pragma warning disable RS0030
-            HouseAdInventory next = t.IsCompletedSuccessfully ? t.Result : packaged;
-#pragma warning restore RS0030
+            HouseAdInventory next = t.IsCompletedSuccessfully ? CompletedTask.ResultOf(t) : packaged;
             _loop.Post(() =>
             {
                 _inventory = next;

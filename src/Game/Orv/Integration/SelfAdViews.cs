@@ -65,7 +65,7 @@ public sealed class SelfAdInterstitial : OrvFloatDialog
         if (adUnit is null || uiAdImage is null)
             return;
         Image image = uiAdImage;
-        UIUtils.SetTexture(image, adUnit.GetInterstitial(isPortrait), () => image.Node.SetActive(true));
+        UIUtils.SetCachedTexture(image, adUnit.GetInterstitial(isPortrait), () => image.Node.SetActive(true));
     }
 
     public void OnAdClick() => SelfAdViewParts.Clicked(adUnit, "AD_RECOMMEND_INTERSTITIAL", this);
@@ -104,7 +104,7 @@ public sealed class SelfAdQuitDialog : OrvFloatDialog
         Show(true);
         if (adUnit is null || uiAdImage is null)
             return;
-        UIUtils.SetTexture(uiAdImage, adUnit.GetInterstitial(isPortrait), () => uiChild?.SetActive(true));
+        UIUtils.SetCachedTexture(uiAdImage, adUnit.GetInterstitial(isPortrait), () => uiChild?.SetActive(true));
     }
 
     public void OnCancelBtn() => Close(true);

@@ -37,7 +37,7 @@ public sealed class UIGiftIcon : Component
         currentCampaign = campaign;
         uiGiftGo?.SetActive(true);
         if (uiGift is not null)
-            UIUtils.SetTexture(uiGift, campaign.GetIconUnit(), null);
+            UIUtils.SetCachedTexture(uiGift, campaign.GetIconUnit(), null);
     }
 
     public void HideIcon() => uiGiftGo?.SetActive(false);

@@ -80,8 +80,6 @@ internal sealed class LoopbackServer : IDisposable
         _stop.Cancel();
         _listener.Close();
         // The listener is closed, so its loop ends within moments.
-#pragma warning disable RS0030
         _loop.Wait(TimeSpan.FromSeconds(5));
-#pragma warning restore RS0030
     }
 }

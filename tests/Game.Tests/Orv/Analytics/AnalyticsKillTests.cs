@@ -133,11 +133,9 @@ public sealed class AnalyticsKillTests
             child.Kill();
         child.WaitForExit();
         // The child has ended, so its output readers finish at once.
-#pragma warning disable RS0030
         reader.Wait();
         if (exited)
             Assert.Fail("child exited with " + child.ExitCode + ": " + errors.Result);
-#pragma warning restore RS0030
 
         string text;
         lock (output)

@@ -100,9 +100,7 @@ internal sealed class OtlpReceiver : IDisposable
         _listener.Stop();
         _listener.Close();
         // The listener is closed, so its loop ends within moments.
-#pragma warning disable RS0030
         _loop.Wait(TimeSpan.FromSeconds(5));
-#pragma warning restore RS0030
     }
 }
 
