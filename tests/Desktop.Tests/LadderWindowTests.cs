@@ -38,6 +38,8 @@ public sealed class LadderWindowTests : IDisposable
         for (int id = 0; id < 5; id++)
             DataGameProgress.Instance.FinishLevel(id, 3, 60);
         DataGameUser.Instance.TakeLoginReward();
+        // A stock of hints as a player who bought the largest pack has: the badge holds four digits.
+        DataGameUser.Instance.AddUserHints(1495);
         using var rig = new MenuWindowTests.Rig();
         UIControl c = rig.Control;
         UIGame game = c.uiGame;
@@ -51,6 +53,7 @@ public sealed class LadderWindowTests : IDisposable
         rig.Tap(c.uiLevel.mScrollController!.GetShownCell(5)!);
         rig.RunUntil(Dealt, Path.Combine(_dir, "qa-ladder-level.png"));
         Assert.Equal("6", game.mLevelID.Text);
+        Assert.Equal("1500", game.mHintText.Text);
 
         // Stage 2: the pause pop-up, and its Quit back to the level list.
         rig.Tap(game.Node, "PauseBtn");
