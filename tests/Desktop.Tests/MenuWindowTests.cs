@@ -35,7 +35,7 @@ public sealed class MenuWindowTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private sealed class Rig : IDisposable
+    internal sealed class Rig : IDisposable
     {
         public Rig()
         {

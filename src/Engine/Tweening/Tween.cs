@@ -202,9 +202,11 @@ public abstract class Tween
         if (atEnd && !_backwards)
         {
             _complete = true;
+            // Played forward from its end, it stops at once, as it does played backwards from its start: a
+            // caller waiting for it to end must not wait for ever.
+            if (parentSequence is null) _playing = false;
             if (!wasComplete)
             {
-                if (parentSequence is null) _playing = false;
                 if (fireCallbacks) Invoke(onStepComplete);
                 if (fireCallbacks) Invoke(onComplete);
                 if (autoKill && parentSequence is null && !_killed) Kill();

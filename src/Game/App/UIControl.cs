@@ -376,14 +376,16 @@ public sealed partial class UIControl : Component
     public const float BannerHeight = 100;
 
     /// <summary>
-    /// While a banner shows, the screens end above it, so the board and its bottom bar (hint, shuffle) are never
-    /// under the ad.
+    /// While a banner shows, the screens are drawn a little smaller above it, so nothing a player needs (the bottom
+    /// bar, a Play button, a pop-up's buttons) is ever under the ad. Scaled rather than cut short: a screen laid out
+    /// from its top keeps its whole layout.
     /// </summary>
     public void ReserveBannerSpace(bool shown)
     {
-        float h = shown ? BannerHeight : 0;
-        canvas.SizeDelta = new Vec2(0, -h);
-        canvas.AnchoredPosition = new Vec2(0, h / 2);
+        float height = canvas.Parent?.Rect.Height ?? 0;
+        float scale = shown && height > BannerHeight ? (height - BannerHeight) / height : 1;
+        canvas.LocalScale = new Vec3(scale, scale, 1);
+        canvas.AnchoredPosition = new Vec2(0, shown ? BannerHeight / 2 : 0);
     }
 
     /// <summary>The interstitial switches follow the configuration when the remote service was found.</summary>

@@ -66,6 +66,7 @@ public sealed class UIStoreItem : UIItem
 {
     public Image mIconImage = null!;
     public Label mTitleText = null!;
+    public Label? mCaptionText;
     public Label mPriceText = null!;
     public int mId;
     public int mGood;
@@ -79,6 +80,8 @@ public sealed class UIStoreItem : UIItem
         mGood = good;
         mPrice = price;
         mTitleText.Text = "+" + good.ToString(CultureInfo.InvariantCulture);
+        if (mCaptionText is not null)
+            mCaptionText.Text = good == 1 ? "hint" : "hints";
         mPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
         if (picture is not null)
             mIconImage.Picture = picture;

@@ -80,9 +80,15 @@ public static class GameScreenParts
 
         var hintButton = UiKit.Button<UIButton>(bar, "HintBtn", Centre, new Vec2(-240, 0), new Vec2(196, 100), "green", "Hint", "icon_hint");
         hintButton.onClick.AddListener(hint);
-        Node badge = UiKit.Box(hintButton.Node, "Count", new Vec2(1, 1), new Vec2(-10, -8), new Vec2(48, 48));
-        UiKit.Art(badge, "UI/Dots/dot_off", UiKit.Coral).Color = UiKit.Coral;
+        // The counter keeps its right end in the gap before the shuffle button and grows to the left.
+        Node badge = UiKit.Box(hintButton.Node, "Count", new Vec2(1, 1), new Vec2(6, -8), new Vec2(CountBadge.Round, CountBadge.Round));
+        badge.Pivot = new Vec2(1, 0.5f);
+        Image dot = UiKit.Art(badge, "UI/Dots/dot_off", UiKit.Coral);
+        dot.Color = UiKit.Coral;
         Label hintCount = UiKit.Text(UiKit.Stretch(badge, "Text"), "5", 26, Color.White, bold: true);
+        CountBadge counter = badge.AddComponent<CountBadge>();
+        counter.Count = hintCount;
+        counter.Dot = dot;
 
         var shuffleButton = UiKit.Button<UIButton>(bar, "ShuffleBtn", Centre, new Vec2(-36, 0), new Vec2(196, 100), "blue", "Shuffle", "icon_shuffle");
         shuffleButton.onClick.AddListener(shuffle);
@@ -123,5 +129,35 @@ public static class GameScreenParts
         fade.Duration = 0.25f;
         fade.Ease = Ease.OutSine;
         return (root, fade);
+    }
+}
+
+/// <summary>
+/// Widens the hint counter's dot into a pill with the number of digits: a player with hundreds of hints bought
+/// would see the count spill over the dot and under the next button.
+/// </summary>
+public sealed class CountBadge : Component
+{
+    public const float Round = 48f, PerDigit = 15f, Margin = 18f;
+
+    public Label? Count;
+    public Image? Dot;
+    int _version = -1;
+
+    public static float WidthFor(string text) => MathF.Max(Round, Margin + PerDigit * text.Length);
+
+    public override void Update(float dt)
+    {
+        if (Count is null || Count.Version == _version)
+            return;
+        _version = Count.Version;
+        float width = WidthFor(Count.Text);
+        Node.SizeDelta = new Vec2(width, Node.SizeDelta.Y);
+        if (Dot is not null)
+        {
+            // Sliced through its middle the dot stretches into a pill with round ends; a single dot stays a circle.
+            Dot.Type = width > Round ? ImageType.Sliced : ImageType.Simple;
+            Dot.Border = new Border(17, 17, 17, 17);
+        }
     }
 }

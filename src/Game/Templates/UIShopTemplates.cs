@@ -200,7 +200,7 @@ public static class UIShopTemplates
         Node icon = UiKit.Box(content, "Icon", new Vec2(0, 0.5f), new Vec2(70, 0), new Vec2(100, 100));
         item.mIconImage = UiKit.Art(icon, "UI/Items/hint", UiKit.Gold);
         item.mTitleText = UiKit.Text(UiKit.Box(content, "Title", new Vec2(0, 0.5f), new Vec2(225, 14), new Vec2(160, 56)), "", 40, UiKit.Ink, bold: true, TextAlign.MiddleLeft);
-        UiKit.Text(UiKit.Box(content, "Caption", new Vec2(0, 0.5f), new Vec2(225, -30), new Vec2(160, 34)), "hints", 24, UiKit.Purple, align: TextAlign.MiddleLeft);
+        item.mCaptionText = UiKit.Text(UiKit.Box(content, "Caption", new Vec2(0, 0.5f), new Vec2(225, -30), new Vec2(160, 34)), "hints", 24, UiKit.Purple, align: TextAlign.MiddleLeft);
         var buy = UiKit.Button<UIButton>(content, "BuyBtn", new Vec2(1, 0.5f), new Vec2(-110, 0), new Vec2(200, 96), "orange", "0", "icon_plus");
         SwapIcon(buy, "UI/Items/coin");
         item.mPriceText = UiKitShop.Caption(buy);

@@ -40,6 +40,34 @@ public class TweenAnimationTests
         Assert.Equal(0f, node.AnchoredPosition.Y, 0.01f);
     }
 
+    [Fact]
+    public void Played_forward_from_its_end_it_stops_at_once_as_it_does_backwards_from_its_start()
+    {
+        var (host, node) = MakeNode();
+        var anim = node.AddComponent<TweenAnimation>();
+        anim.EndValue = new Vec3(0, 0);
+        anim.Duration = 0.5f;
+        int completed = 0;
+        anim.Completed += () => completed++;
+
+        anim.Complete();
+        anim.PlayForward();
+        host.RunSeconds(0.1);
+        Assert.False(anim.IsPlaying); // waiting for it to end would wait for ever
+        Assert.False(host.Loop.Tweens.AnyPlaying);
+        Assert.Equal(0f, node.AnchoredPosition.Y, 0.01f);
+
+        anim.PlayForward();
+        host.RunSeconds(0.1);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(1, completed); // once, when it first got there
+
+        anim.Rewind();
+        anim.PlayBackwards();
+        host.RunSeconds(0.1);
+        Assert.False(anim.IsPlaying);
+    }
+
     [Theory]
     [InlineData(0.5f, 0f, 1, 0.5f)]
     [InlineData(0.5f, 0.2f, 1, 0.7f)]

@@ -200,6 +200,7 @@ public sealed class UISkinAndStoreTests
         Shop.Settle(app);
         var store = (UIStore)app.Control.uiStore!;
         Assert.Equal(["+1", "+10", "+50", "+100", "+200", "+500"], store.mStoreItemList.Select(i => i.mTitleText.Text));
+        Assert.Equal(["hint", "hints", "hints", "hints", "hints", "hints"], store.mStoreItemList.Select(i => i.mCaptionText!.Text));
         Assert.Equal(["5", "50", "200", "400", "800", "2000"], store.mStoreItemList.Select(i => i.mPriceText.Text));
         (int good, int price) = UIStore.HintPacks[row];
 
