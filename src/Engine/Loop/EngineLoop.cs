@@ -21,6 +21,7 @@ public sealed class EngineLoop
     private bool inFixedStep;
     private bool anyMoving;
     private bool frameRequested = true;
+    private double idleAllowance;
 
     public EngineLoop(Canvas canvas, IFrameClock clock)
     {
@@ -99,6 +100,13 @@ public sealed class EngineLoop
         }
     }
 
+    /// <summary>
+    /// Tells the loop that the backend slept on purpose, waiting up to this many seconds for a timed routine:
+    /// the next frame counts that gap in full instead of capping it like a stall. Nothing moved while the loop
+    /// slept, so only the routines' timers see the longer step, and they wake when they asked to.
+    /// </summary>
+    public void AllowIdleGap(double seconds) => idleAllowance = Math.Max(idleAllowance, seconds);
+
     /// <summary>Asks for one more frame (for example after changing the tree from outside a frame).</summary>
     public void RequestFrame() => frameRequested = true;
 
@@ -148,7 +156,8 @@ public sealed class EngineLoop
         double now = Clock.Now;
         double raw = Math.Max(0, now - lastClock);
         lastClock = now;
-        double step = Math.Min(raw, MaximumDeltaTime);
+        double step = Math.Min(raw, Math.Max(MaximumDeltaTime, idleAllowance));
+        idleAllowance = 0;
         float dt = (float)step;
         FrameCount++;
         DeltaTime = dt;
