@@ -97,6 +97,7 @@ public sealed partial class UIControl : Component
         MahjongAnalytics.Instance.Init();
         AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true);
         isNewUser = DataIdentityConfirm.Instance.GetNewUser();
+        SoundManager.Instance.Start();
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
         uiLoadingScene.Loading();
         mLoadingProgress = 10;
