@@ -16,6 +16,9 @@ public interface IGameApp
 
     /// <summary>The window closed or the frame budget ran out: the last call before the process ends.</summary>
     void Quit() { }
+
+    /// <summary>Whether the player can play now (asked when nothing moves; the start-up probe times it).</summary>
+    bool IsPlayable => true;
 }
 
 /// <summary>The game the executable runs by default; null while there is none and the gallery opens instead.</summary>
@@ -34,4 +37,6 @@ internal sealed class MahjongGame : IGameApp
     }
 
     public void Quit() => App.GameScene.Quit();
+
+    public bool IsPlayable => App.UIControl.gUIControl?.uiGameLevel?.Board?.uiMjList.Count > 0;
 }
