@@ -19,6 +19,7 @@ public sealed unsafe class SdlHost
     private readonly SdlRenderer _renderer;
     private readonly SdlInput _input;
     private bool _quit;
+    private bool _mustPresent = true;
 
     public SdlHost(SdlWindow window, EngineLoop loop, SdlRenderer renderer)
     {
@@ -99,6 +100,7 @@ public sealed unsafe class SdlHost
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                _mustPresent = true;
                 _loop.RequestFrame();
                 break;
             default:
@@ -143,7 +145,9 @@ public sealed unsafe class SdlHost
                 FramesPresented = frame;
                 return ok ? HostExit.ScreenshotTaken : HostExit.ScreenshotFailed;
             }
-            _window.Present();
+            // A frame that drew what the window already shows need not be sent to it again.
+            if (_renderer.LastFrameMode != FrameMode.Unchanged || _mustPresent) _window.Present();
+            _mustPresent = false;
             FramesPresented = frame;
             if (FirstPresentTimestamp == 0) FirstPresentTimestamp = Stopwatch.GetTimestamp();
             AfterFrame?.Invoke(frame);
