@@ -52,6 +52,42 @@ public sealed class KeptFrameTests : IDisposable
         Assert.Equal(0, differing);
     }
 
+    [Theory]
+    [InlineData("software")]
+    [InlineData("opengl")]
+    public void Tiles_flying_frame_after_frame_leave_no_trace(string renderer)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        var v = window.Viewport;
+        var clock = new ManualClock();
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
+        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.Renderer = painter;
+        TilesScene.Build(loop.Canvas.Root, null);
+        int partial = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Frame(loop, window);
+            if (painter.LastFrameMode == FrameMode.Partial) partial++;
+            clock.Advance(1 / 60.0);
+        }
+        Assert.True(partial > 30, $"{partial} partial frames");
+        var kept = Frame(loop, window, Path.Combine(_dir, "kept.png"))!;
+        painter.Invalidate();
+        var whole = Frame(loop, window, Path.Combine(_dir, "whole.png"))!;
+        Assert.Equal(0, Differing(kept, whole));
+    }
+
+    private static int Differing(PngImage a, PngImage b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.At(x, y) != b.At(x, y)) n++;
+        return n;
+    }
+
     [Fact]
     public void Movement_over_much_of_the_screen_draws_the_whole_frame()
     {
