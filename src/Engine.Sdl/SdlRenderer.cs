@@ -78,51 +78,51 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         Frame++;
         var cmds = list.Commands;
         var v = _window.Viewport;
-        SDL_FRect dirty = default;
         _boundsFresh = false;
-        bool small = KeepFrame && EnsureFrameTexture(v.Width, v.Height) && Changed(cmds, v.Width, v.Height, out dirty);
         var r = _window.Renderer;
-        if (!small)
+        if (!KeepFrame || !EnsureFrameTexture(v.Width, v.Height))
         {
-            // Much is moving: draw straight to the window; the kept frame is stale from here.
             LastFrameMode = FrameMode.Full;
             _frameValid = false;
             _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
             Draw(cmds, null);
+            Remember(cmds);
+            _texts.EndFrame(Frame);
+            if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+            return;
+        }
+        // Every frame goes through the kept texture, so a part redrawn later matches what a whole frame drew
+        // to the last pixel (a texture target and the window may round edges differently).
+        bool small = Changed(cmds, v.Width, v.Height, out var dirty);
+        SDL_SetRenderTarget(r, _frame);
+        SDL_SetRenderViewport(r, null);
+        if (!small || !_frameValid)
+        {
+            LastFrameMode = FrameMode.Full;
+            SDL_SetRenderClipRect(r, null);
+            SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
+            SDL_RenderClear(r);
+            Draw(cmds, null);
+            _frameValid = true;
+        }
+        else if (dirty.w > 0 && dirty.h > 0)
+        {
+            LastFrameMode = FrameMode.Partial;
+            var clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
+            SDL_SetRenderClipRect(r, &clip);
+            SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
+            SDL_RenderFillRect(r, null);
+            Draw(cmds, dirty);
         }
         else
         {
-            SDL_SetRenderTarget(r, _frame);
-            SDL_SetRenderViewport(r, null);
-            if (!_frameValid)
-            {
-                // A still frame after movement: draw it whole, once, into the kept texture.
-                LastFrameMode = FrameMode.Full;
-                SDL_SetRenderClipRect(r, null);
-                SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
-                SDL_RenderClear(r);
-                Draw(cmds, null);
-                _frameValid = true;
-            }
-            else if (dirty.w > 0 && dirty.h > 0)
-            {
-                LastFrameMode = FrameMode.Partial;
-                var clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
-                SDL_SetRenderClipRect(r, &clip);
-                SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
-                SDL_RenderFillRect(r, null);
-                Draw(cmds, dirty);
-            }
-            else
-            {
-                LastFrameMode = FrameMode.Unchanged;
-            }
-            SDL_SetRenderClipRect(r, null);
-            SDL_SetRenderTarget(r, null);
-            _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
-            var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
-            SDL_RenderTexture(r, _frame, null, &dst);
+            LastFrameMode = FrameMode.Unchanged;
         }
+        SDL_SetRenderClipRect(r, null);
+        SDL_SetRenderTarget(r, null);
+        _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+        var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
+        SDL_RenderTexture(r, _frame, null, &dst);
         Remember(cmds);
         _texts.EndFrame(Frame);
         if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
