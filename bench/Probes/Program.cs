@@ -117,7 +117,6 @@ internal static class Program
         double ours = ResizeRedrawCpuMs(Peers.Ours(data), OursWindow);
         double? gnome = Peers.Gnome() is { } g ? ResizeRedrawCpuMs(g, _ => Peers.GnomeWindow()) : null;
         Directory.Delete(data, true);
-        Console.WriteLine($"frame_ms p50={F(p50)} p99={F(p99)}");
         // GNOME never animates its board: its figure is the redraw line below.
         Line("frame", "tiles_p50_ms", p50, null);
         Line("frame", "tiles_p99_ms", p99, null);
@@ -189,7 +188,6 @@ internal static class Program
         Console.WriteLine("ours playable:     " + string.Join(" ", oursPlayable.Select(F)) + " ms");
         Console.WriteLine("gnome board shown: " + string.Join(" ", gnomeMapped.Select(F)) + " ms");
         double? g = gnomeMapped.Count > 0 ? Median(gnomeMapped) : null;
-        Console.WriteLine($"first_frame_ms={F(Median(oursFirst))}");
         Line("startup", "first_frame_ms", Median(oursFirst), g);
         Line("startup", "playable_ms", Median(oursPlayable), g);
         return 0;
@@ -264,7 +262,6 @@ internal static class Program
             }
             double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
             var pct = meters.Select(m => m is null ? (double?)null : m.Seconds / wall * 100).ToArray();
-            Console.WriteLine($"idle_cpu_pct={F3(pct[0]!.Value)}");
             Line("idle", "level_clock_cpu_pct", pct[0]!.Value, pct[2], F3);
             Line("idle", "still_scene_cpu_pct", pct[1]!.Value, pct[2], F3);
         }

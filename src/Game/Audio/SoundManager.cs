@@ -53,8 +53,16 @@ public sealed class SoundManager : Singleton<SoundManager>
         IAudioBackend backend = Engine.Audio.Backend;
         _ = Task.Run(() =>
         {
-            foreach (string path in paths)
-                backend.Load(path);
+            try
+            {
+                foreach (string path in paths)
+                    backend.Load(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Each effect is loaded again when it is first played.
+                Log.Warning("Sound preload stopped: " + e.Message);
+            }
         });
     }
 
