@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 using MahjongTamberlo.Desktop.Gallery;
 using MahjongTamberlo.Engine;
 using MahjongTamberlo.Engine.Sdl;
@@ -8,29 +7,50 @@ using MahjongTamberlo.Engine.Sdl;
 namespace MahjongTamberlo.Probes;
 
 /// <summary>
-/// Desktop performance probes. Each prints its figure as its last line:
-///   frame    frame_ms p50=&lt;x&gt; p99=&lt;y&gt;   (the tiles scene, 600 frames, vsync off)
-///   startup  first_frame_ms=&lt;x&gt;          (process start of the executable to its first present; median of 5)
-///   idle     idle_cpu_pct=&lt;x&gt;             (CPU of this process over 10 s of a static scene, after a warm-up)
+/// Desktop performance probes, each set beside GNOME Mahjongg on the same display (ours, GNOME's, and the
+/// ratio ours / GNOME's; lower is better). The last lines of each give its figures:
+///   frame    the tiles scene (144 tiles, a pair flying) in this process, 600 frames with vsync off; and the CPU
+///            of one full redraw (a window resize) of our level screen against GNOME's board
+///   startup  process start to first frame and to a playable board (ours: the first still frame, the dealt
+///            board; GNOME's: its window mapped with its board), medians of interleaved runs
+///   idle     CPU share of our level screen with the clock running, of a still scene, and of GNOME's board
+///   memory   resident memory at 5 s and 60 s, and threads, of the level screen and of GNOME's board
+/// Options: --exe PATH (our executable, for example a Native AOT publish), --runs N, --warmup S, --seconds S.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: MahjongTamberlo.Probes frame|startup|idle [--warmup SECONDS]";
+    private const string Usage = "usage: MahjongTamberlo.Probes frame|startup|idle|memory [--exe PATH] [--runs N] [--warmup SECONDS] [--seconds SECONDS]";
 
     private static int Main(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
-        double warmup = 20;
-        if (args.Length == 3 && args[1] == "--warmup") warmup = double.Parse(args[2], CultureInfo.InvariantCulture);
+        double? warmup = null, seconds = null;
+        int runs = 7;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            switch (args[i])
+            {
+                case "--exe": Peers.OursExe = Path.GetFullPath(Next()); break;
+                case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                default: return Fail(Usage);
+            }
+        }
+        Console.WriteLine("load average at start: " + Peers.LoadAverage());
         try
         {
-            return args[0] switch
+            int code = args[0] switch
             {
                 "frame" => Frame(),
-                "startup" => Startup(),
-                "idle" => Idle(warmup),
+                "startup" => Startup(runs),
+                "idle" => Idle(warmup ?? 45, seconds ?? 30),
+                "memory" => Memory(seconds ?? 60),
                 _ => Fail(Usage),
             };
+            Console.WriteLine("load average at end: " + Peers.LoadAverage());
+            return code;
         }
         catch (WindowUnavailableException e)
         {
@@ -48,120 +68,249 @@ internal static class Program
 
     private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
+    private static string F3(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
+
+    /// <summary>One figure of both programs and their ratio, in the form every probe prints.</summary>
+    private static void Line(string probe, string figure, double ours, double? gnome, Func<double, string>? format = null)
+    {
+        format ??= F;
+        string peer = gnome is { } g ? $" gnome={format(g)} ratio={(g > 0 ? F(ours / g) : "inf")}" : " gnome=n/a";
+        Console.WriteLine($"{probe} {figure} ours={format(ours)}{peer}");
+    }
+
+    private static double Median(List<double> xs)
+    {
+        if (xs.Count == 0) return double.NaN;
+        var s = xs.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
     private static int Frame()
     {
-        using var window = new SdlWindow(new WindowOptions { VSync = false });
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new SystemClock()) { TargetFrameRate = 0 };
-        using var renderer = new SdlRenderer(window, Fonts);
-        var host = new SdlHost(window, loop, renderer) { Unthrottled = true, MaxFrames = 60 + 600 };
-        TilesScene.Build(loop.Canvas.Root, null);
-
-        var times = new List<double>(600);
-        long last = 0;
-        host.AfterFrame = frame =>
+        double p50, p99;
+        using (var window = new SdlWindow(new WindowOptions { VSync = false }))
         {
-            long now = Stopwatch.GetTimestamp();
-            // Frame time: one present to the next (events, tick, draw, present), after a warm-up of 60 frames.
-            if (frame > 60) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            last = now;
-        };
-        host.Run();
-        times.Sort();
-        double p50 = times[(int)(times.Count * 0.50)];
-        double p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-        Console.WriteLine($"renderer {window.RendererName}, {times.Count} frames, {renderer.LastDrawCalls} draws a frame, mean {F(times.Average())} ms, max {F(times[^1])} ms");
-        Console.WriteLine($"frame_ms p50={F(p50)} p99={F(p99)}");
+            var v = window.Viewport;
+            var loop = new EngineLoop(new Canvas(v.Width, v.Height), new SystemClock()) { TargetFrameRate = 0 };
+            using var renderer = new SdlRenderer(window, Fonts);
+            var host = new SdlHost(window, loop, renderer) { Unthrottled = true, MaxFrames = 60 + 600 };
+            TilesScene.Build(loop.Canvas.Root, null);
+
+            var times = new List<double>(600);
+            long last = 0;
+            host.AfterFrame = frame =>
+            {
+                long now = Stopwatch.GetTimestamp();
+                // Frame time: one present to the next (events, tick, draw, present), after a warm-up of 60 frames.
+                if (frame > 60) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                last = now;
+            };
+            host.Run();
+            times.Sort();
+            p50 = times[(int)(times.Count * 0.50)];
+            p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+            Console.WriteLine($"renderer {window.RendererName}, {times.Count} frames, {renderer.LastDrawCalls} draws a frame, mean {F(times.Average())} ms, max {F(times[^1])} ms");
+        }
+
+        // A full redraw of each program's board, forced by resizing its window back and forth.
+        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        double ours = ResizeRedrawCpuMs(Peers.Ours(data), OursWindow);
+        double? gnome = Peers.Gnome() is { } g ? ResizeRedrawCpuMs(g, _ => Peers.GnomeWindow()) : null;
+        Directory.Delete(data, true);
+        // GNOME never animates its board: its figure is the redraw line below.
+        Line("frame", "tiles_p50_ms", p50, null);
+        Line("frame", "tiles_p99_ms", p99, null);
+        Line("frame", "redraw_cpu_ms", ours, gnome);
         return 0;
     }
 
-    private static int Startup()
+    private static string? OursWindow(Process p)
     {
-        string dir = AppContext.BaseDirectory;
-        string apphost = Path.Combine(dir, "mahjong-tamberlo");
-        string dll = Path.Combine(dir, "mahjong-tamberlo.dll");
-        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
-        var runs = new List<double>();
+        string line = Peers.Run("xdotool", "search", "--onlyvisible", "--pid", p.Id.ToString(CultureInfo.InvariantCulture)).Trim();
+        return line.Length > 0 ? line.Split('\n')[0] : null;
+    }
+
+    private static double ResizeRedrawCpuMs(ProcessStartInfo psi, Func<Process, string?> window)
+    {
+        const int Resizes = 60;
+        var p = Peers.Start(psi);
+        if (psi.RedirectStandardOutput) { p.OutputDataReceived += (_, _) => { }; p.BeginOutputReadLine(); }
         try
         {
-            for (int i = 0; i < 6; i++)
+            string? id = null;
+            for (int i = 0; i < 200 && id is null; i++) { Thread.Sleep(50); id = window(p); }
+            if (id is null) return double.NaN;
+            Thread.Sleep(8000); // past start-up and the entry animations
+            var meter = new CpuMeter(p.Id);
+            meter.Sample();
+            for (int i = 0; i < Resizes; i++)
             {
-                var psi = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { dll } };
-                foreach (var a in new[] { "--data-dir", data, "--scene", "index", "--frames", "1" }) psi.ArgumentList.Add(a);
-                psi.RedirectStandardOutput = true;
-                psi.RedirectStandardError = true;
-                psi.Environment["SDL_AUDIO_DRIVER"] = Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy";
-                long start = Stopwatch.GetTimestamp();
-                using var p = Process.Start(psi)!;
-                double? seen = null;
-                // The executable logs a line right after its first present; time it as it arrives.
-                string? line;
-                while ((line = p.StandardOutput.ReadLine()) is not null)
-                    if (seen is null && line.Contains("First frame presented", StringComparison.Ordinal))
-                        seen = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                p.WaitForExit();
-                if (seen is null) return Fail("the executable showed no frame: " + p.StandardError.ReadToEnd());
-                if (i > 0) runs.Add(seen.Value); // the first run warms the disk cache
+                Peers.Run("xdotool", "windowsize", id, i % 2 == 0 ? "600" : "560", i % 2 == 0 ? "1000" : "980");
+                Thread.Sleep(100);
+                meter.Sample();
+            }
+            Thread.Sleep(300);
+            meter.Sample();
+            return meter.Seconds * 1000 / Resizes;
+        }
+        finally
+        {
+            Peers.Stop(p);
+        }
+    }
+
+    private static int Startup(int runs)
+    {
+        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        var oursFirst = new List<double>();
+        var oursPlayable = new List<double>();
+        var gnomeMapped = new List<double>();
+        var gnome = Peers.Gnome();
+        try
+        {
+            // Interleaved, so both see the same machine; the first run of each warms the disk cache.
+            for (int i = 0; i <= runs; i++)
+            {
+                var (first, playable) = OursStart(data);
+                if (first is null || playable is null) return Fail("our executable showed no settled frame");
+                double? mapped = gnome is null ? null : GnomeStart(gnome);
+                if (i == 0) continue;
+                oursFirst.Add(first.Value);
+                oursPlayable.Add(playable.Value);
+                if (mapped is { } m) gnomeMapped.Add(m);
             }
         }
         finally
         {
             Directory.Delete(data, true);
         }
-        runs.Sort();
-        Console.WriteLine("runs: " + string.Join(" ", runs.Select(F)) + " ms");
-        Console.WriteLine($"first_frame_ms={F(runs[runs.Count / 2])}");
+        Console.WriteLine("ours first frame:  " + string.Join(" ", oursFirst.Select(F)) + " ms");
+        Console.WriteLine("ours playable:     " + string.Join(" ", oursPlayable.Select(F)) + " ms");
+        Console.WriteLine("gnome board shown: " + string.Join(" ", gnomeMapped.Select(F)) + " ms");
+        double? g = gnomeMapped.Count > 0 ? Median(gnomeMapped) : null;
+        Line("startup", "first_frame_ms", Median(oursFirst), g);
+        Line("startup", "playable_ms", Median(oursPlayable), g);
         return 0;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeVal { public long Sec, Usec; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct RUsage
+    /// <summary>Milliseconds from process start to our first present and to the first still frame (the dealt board).</summary>
+    private static (double? First, double? Playable) OursStart(string data)
     {
-        public TimeVal User, System;
-        public long MaxRss, IxRss, IdRss, IsRss, MinFlt, MajFlt, NSwap, InBlock, OuBlock, MsgSnd, MsgRcv, NSignals, NVCsw, NIvCsw;
-    }
-
-    [DllImport("libc", EntryPoint = "getrusage")]
-    private static extern int GetRUsage(int who, out RUsage usage);
-
-    private static double CpuSeconds()
-    {
-        if (GetRUsage(0, out var u) != 0) throw new InvalidOperationException("getrusage failed");
-        return u.User.Sec + u.User.Usec / 1e6 + u.System.Sec + u.System.Usec / 1e6;
-    }
-
-    private static int Idle(double warmup)
-    {
-        using var window = new SdlWindow(new WindowOptions());
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new SystemClock());
-        using var renderer = new SdlRenderer(window, Fonts);
-        var host = new SdlHost(window, loop, renderer);
-        GalleryScenes.Open(loop, "widgets");
-
-        double cpu = 0, wall = 0;
-        int framesBefore = 0, framesAfter = 0;
-        var measure = new Thread(() =>
+        double? first = null, playable = null;
+        using var done = new ManualResetEventSlim();
+        var psi = Peers.Ours(data);
+        long start = Stopwatch.GetTimestamp();
+        var p = Peers.Start(psi);
+        p.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is null) { done.Set(); return; }
+            double t = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (first is null && e.Data.Contains("First frame presented", StringComparison.Ordinal)) first = t;
+            if (playable is null && e.Data.Contains("Settled", StringComparison.Ordinal)) { playable = t; done.Set(); }
+        };
+        p.BeginOutputReadLine();
+        done.Wait(TimeSpan.FromSeconds(30));
+        Peers.Stop(p);
+        return (first, playable);
+    }
+
+    /// <summary>Milliseconds from process start until GNOME Mahjongg's main window is viewable.</summary>
+    private static double? GnomeStart(ProcessStartInfo psi)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var p = Peers.Start(psi);
+        try
+        {
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < 30)
+            {
+                if (Peers.GnomeWindow() is not null) return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                Thread.Sleep(5);
+            }
+            return null;
+        }
+        finally
+        {
+            Peers.Stop(p);
+        }
+    }
+
+    private static int Idle(double warmup, double seconds)
+    {
+        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        string data2 = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        var level = Peers.Start(Peers.Ours(data));
+        var still = Peers.Start(Peers.Ours(data2, "--scene", "widgets"));
+        var gnomePsi = Peers.Gnome();
+        var gnome = gnomePsi is null ? null : Peers.Start(gnomePsi);
+        var all = new[] { level, still, gnome };
+        foreach (var p in all.Where(p => p is not null && p.StartInfo.RedirectStandardOutput))
+        {
+            p!.OutputDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+        }
+        try
+        {
+            Console.WriteLine($"warming up {warmup:0} s (tiered compilation settles), then measuring {seconds:0} s");
             Thread.Sleep(TimeSpan.FromSeconds(warmup));
-            framesBefore = host.FramesPresented;
-            double c0 = CpuSeconds();
+            var meters = all.Select(p => p is null ? null : new CpuMeter(p.Id)).ToArray();
             long t0 = Stopwatch.GetTimestamp();
-            Thread.Sleep(TimeSpan.FromSeconds(10));
-            cpu = CpuSeconds() - c0;
-            wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            framesAfter = host.FramesPresented;
-            host.RequestQuitFromAnyThread();
-        })
-        { IsBackground = true };
-        measure.Start();
-        host.Run();
-        measure.Join();
-        Console.WriteLine($"{framesAfter - framesBefore} frames drawn while measuring, {F(cpu * 1000)} ms CPU in {F(wall)} s");
-        Console.WriteLine($"idle_cpu_pct={F(cpu / wall * 100)}");
+            while (true)
+            {
+                foreach (var m in meters) m?.Sample();
+                if (Stopwatch.GetElapsedTime(t0).TotalSeconds >= seconds) break;
+                Thread.Sleep(100);
+            }
+            double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            var pct = meters.Select(m => m is null ? (double?)null : m.Seconds / wall * 100).ToArray();
+            Line("idle", "level_clock_cpu_pct", pct[0]!.Value, pct[2], F3);
+            Line("idle", "still_scene_cpu_pct", pct[1]!.Value, pct[2], F3);
+        }
+        finally
+        {
+            foreach (var p in all) if (p is not null) Peers.Stop(p);
+            Directory.Delete(data, true);
+            Directory.Delete(data2, true);
+        }
+        return 0;
+    }
+
+    private static int Memory(double seconds)
+    {
+        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        var ours = Peers.Start(Peers.Ours(data));
+        ours.OutputDataReceived += (_, _) => { };
+        ours.BeginOutputReadLine();
+        var gnomePsi = Peers.Gnome();
+        var gnome = gnomePsi is null ? null : Peers.Start(gnomePsi);
+        try
+        {
+            var start = Stopwatch.GetTimestamp();
+            void Until(double s) { while (Stopwatch.GetElapsedTime(start).TotalSeconds < s) Thread.Sleep(100); }
+            Until(5);
+            double o5 = Peers.RssMb(ours.Id);
+            double? g5 = gnome is null ? null : Peers.RssMb(gnome.Id);
+            double o = o5;
+            double? g = g5;
+            // Longer runs print a line a minute, to show growth (or its absence).
+            for (double t = 60; t <= Math.Max(60, seconds); t += 60)
+            {
+                Until(t);
+                o = Peers.RssMb(ours.Id);
+                g = gnome is null ? null : Peers.RssMb(gnome.Id);
+                if (seconds > 60) Console.WriteLine($"at {t:0} s: ours {F(o)} MB, gnome {(g is { } x ? F(x) : "n/a")} MB");
+            }
+            Console.WriteLine("our threads: " + Peers.ThreadNames(ours.Id));
+            if (gnome is not null) Console.WriteLine("gnome threads: " + Peers.ThreadNames(gnome.Id));
+            Line("memory", "rss_5s_mb", o5, g5);
+            Line("memory", seconds > 60 ? $"rss_{seconds:0}s_mb" : "rss_60s_mb", o, g);
+            Line("memory", "threads", Peers.Threads(ours.Id), gnome is null ? null : Peers.Threads(gnome.Id), v => v.ToString("0", CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            Peers.Stop(ours);
+            if (gnome is not null) Peers.Stop(gnome);
+            Directory.Delete(data, true);
+        }
         return 0;
     }
 }

@@ -113,6 +113,14 @@ internal static class DesktopApp
             {
                 onKey = GalleryScenes.Open(loop, options.Scene).OnKey;
             }
+            // The first still frame with the game playable: the dealt board taking input (the probes time it).
+            bool settled = false;
+            host.Idle = () =>
+            {
+                if (settled || game is { IsSettled: false }) return;
+                settled = true;
+                Log.Info($"Settled {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+            };
             // Keys reach the game on the loop's own thread, at the start of the next frame.
             host.Input.KeyDown += key => loop.Post(() => onKey(key));
             SaveNotice.Attach(loop.Canvas.Root, () => PlayerPrefs.Store);

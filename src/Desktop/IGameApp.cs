@@ -15,7 +15,7 @@ public interface IGameApp
     /// <summary>A key by SDL's name ("H", "Space"); true when the game used it.</summary>
     bool OnKey(string key) => false;
 
-    /// <summary>True once the game shows what a player is to see first (loading done, board dealt).</summary>
+    /// <summary>True once the game shows what a player is to see first and can play it (loading done, board dealt).</summary>
     bool IsSettled => true;
 
     /// <summary>The window closed or the frame budget ran out: the last call before the process ends.</summary>

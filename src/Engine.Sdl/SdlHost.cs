@@ -19,6 +19,7 @@ public sealed unsafe class SdlHost
     private readonly SdlRenderer _renderer;
     private readonly SdlInput _input;
     private bool _quit;
+    private bool _mustPresent = true;
 
     public SdlHost(SdlWindow window, EngineLoop loop, SdlRenderer renderer)
     {
@@ -55,6 +56,9 @@ public sealed unsafe class SdlHost
 
     /// <summary>Called with the tick-plus-render time of every frame, in seconds (probes).</summary>
     public Action<double>? FrameTimed { get; set; }
+
+    /// <summary>Called whenever the host is about to sleep because nothing moves (everything has settled).</summary>
+    public Action? Idle { get; set; }
 
     public int FramesPresented { get; private set; }
 
@@ -95,10 +99,12 @@ public sealed unsafe class SdlHost
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
                 _window.KeepInsideDisplay();
+                _renderer.Invalidate();
                 SyncCanvas();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                _renderer.Invalidate();
                 SyncCanvas();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
@@ -110,11 +116,15 @@ public sealed unsafe class SdlHost
                 // A restored window takes the focus again, so this one notice covers both ways back.
                 _loop.SetApplicationPaused(false);
                 break;
+            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
+            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                _renderer.Invalidate();
+                _loop.RequestFrame();
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
-            case SDL_EventType.SDL_EVENT_RENDER_TARGETS_RESET:
-            case SDL_EventType.SDL_EVENT_RENDER_DEVICE_RESET:
+                _mustPresent = true;
                 _loop.RequestFrame();
                 break;
             default:
@@ -169,7 +179,9 @@ public sealed unsafe class SdlHost
                 FramesPresented = frame;
                 return ok ? HostExit.ScreenshotTaken : HostExit.ScreenshotFailed;
             }
-            _window.Present();
+            // A frame that drew what the window already shows need not be sent to it again.
+            if (_renderer.LastFrameMode != FrameMode.Unchanged || _mustPresent) _window.Present();
+            _mustPresent = false;
             FramesPresented = frame;
             if (FirstPresentTimestamp == 0) FirstPresentTimestamp = Stopwatch.GetTimestamp();
             AfterFrame?.Invoke(frame);
@@ -185,9 +197,12 @@ public sealed unsafe class SdlHost
     /// </summary>
     private bool WaitForWork(bool minimized)
     {
+        Idle?.Invoke();
         double wake = minimized ? double.PositiveInfinity : _loop.SecondsUntilWake;
         bool timed = !double.IsPositiveInfinity(wake);
-        int timeout = IdleTimeoutMs(wake, _loop.MaximumDeltaTime);
+        int timeout = IdleTimeoutMs(wake);
+        // Whatever ends the wait, the frame after it counts the sleep in full (up to the wake asked for).
+        if (timed) _loop.AllowIdleGap(timeout / 1000.0);
         SDL_Event ev;
         if (SDL_WaitEventTimeout(&ev, timeout))
         {
@@ -199,14 +214,13 @@ public sealed unsafe class SdlHost
     }
 
     /// <summary>
-    /// How long an idle loop may sleep: until the next timed routine, but never longer than the most game time
-    /// one frame counts (longer sleeps would make a routine's wait last longer than asked); 5 s with no timer.
+    /// How long an idle loop may sleep: until the next timed routine (a running clock wakes once a second,
+    /// not every frame-length), at most 5 s.
     /// </summary>
-    internal static int IdleTimeoutMs(double secondsUntilWake, double maximumDeltaTime)
+    internal static int IdleTimeoutMs(double secondsUntilWake)
     {
         if (double.IsPositiveInfinity(secondsUntilWake) || double.IsNaN(secondsUntilWake)) return 5000;
-        double step = Math.Max(0.001, maximumDeltaTime);
-        return (int)Math.Clamp(Math.Ceiling(Math.Min(secondsUntilWake, step) * 1000), 0, 5000);
+        return (int)Math.Clamp(Math.Ceiling(secondsUntilWake * 1000), 0, 5000);
     }
 
     /// <summary>Keeps frames from running faster than the target rate (vsync usually already has).</summary>

@@ -17,7 +17,16 @@ internal sealed unsafe class SdlPainter
     private readonly int[] _nineIndices = BuildNineIndices();
     private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
 
-    public SdlPainter(SdlWindow window) => _window = window;
+    public SdlPainter(SdlWindow window)
+    {
+        _window = window;
+        _snapSlices = window.RendererName == "software";
+    }
+
+    // SDL's software renderer draws an upright textured quad as a blit to whole pixels, each slice rounded on
+    // its own: slices that meet at a fraction of a pixel leave a one-pixel seam. Upright slices meet on whole
+    // pixels there instead.
+    private readonly bool _snapSlices;
 
     public int DrawCalls { get; private set; }
 
@@ -79,9 +88,14 @@ internal sealed unsafe class SdlPainter
         Span<float> us = [u0, u0 + du * srcLeft / texW, u1 - du * srcRight / texW, u1];
         Span<float> vs = [v0, v0 + dv * srcTop / texH, v1 - dv * srcBottom / texH, v1];
         var c = Premul(r, g, b, a);
+        bool snap = _snapSlices && m.M12 == 0 && m.M21 == 0;
         for (int yi = 0; yi < 4; yi++)
             for (int xi = 0; xi < 4; xi++)
-                Set(yi * 4 + xi, Vector2.Transform(new Vector2(xs[xi], ys[yi]), m), us[xi], vs[yi], c);
+            {
+                var p = Vector2.Transform(new Vector2(xs[xi], ys[yi]), m);
+                if (snap) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+                Set(yi * 4 + xi, p, us[xi], vs[yi], c);
+            }
         fixed (SDL_Vertex* v = _verts)
         fixed (int* i = _nineIndices)
             SDL_RenderGeometry(_window.Renderer, texture, v, 16, i, _nineIndices.Length);

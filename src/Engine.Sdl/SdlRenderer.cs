@@ -1,5 +1,6 @@
 using System.Numerics;
 using SDL;
+using static SDL.SDL3;
 
 namespace MahjongTamberlo.Engine.Sdl;
 
@@ -17,6 +18,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly TextCache _texts;
     private readonly List<TextSpan> _spans = [];
     private int _clipDepth;
+
+    // The last frame's pixels, kept in a texture of the viewport's size, with the list that drew them and each
+    // command's bounds: a frame that changes a small part (the clock's text) redraws only that part.
+    private SDL_Texture* _frame;
+    private int _frameW, _frameH;
+    private bool _frameValid;
+    private DrawCommand[] _prev = [];
+    private SDL_FRect[] _bounds = [];
+    private int _prevCount;
+    private bool _boundsFresh;
 
     /// <summary>Textures not drawn for this many frames are released (they are decoded again when next drawn).</summary>
     public int EvictAfterFrames { get; set; } = 3600;
@@ -48,23 +59,95 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _texts = new TextCache(window, _rasterizer);
     }
 
+    /// <summary>How the last frame was drawn: all of it, a part into the kept frame, or nothing new.</summary>
+    public FrameMode LastFrameMode { get; private set; }
+
+    /// <summary>A frame may redraw only its changed part when that part covers at most this share of the canvas.</summary>
+    public float PartialShare { get; set; } = 0.25f;
+
+    /// <summary>Keep no frame: every frame draws everything straight to the window.</summary>
+    public bool KeepFrame { get; set; } = true;
+
+    /// <summary>Forgets the kept frame (the window was resized, or the driver lost its render targets).</summary>
+    public void Invalidate() => _frameValid = false;
+
     /// <summary>Clears the window, draws the list in the canvas viewport; the caller presents.</summary>
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         Frame++;
+        var cmds = list.Commands;
+        var v = _window.Viewport;
+        _boundsFresh = false;
+        var r = _window.Renderer;
+        if (!KeepFrame || !EnsureFrameTexture(v.Width, v.Height))
+        {
+            LastFrameMode = FrameMode.Full;
+            _frameValid = false;
+            _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+            Draw(cmds, null);
+            Remember(cmds);
+            _texts.EndFrame(Frame);
+            if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+            return;
+        }
+        // Every frame goes through the kept texture, so a part redrawn later matches what a whole frame drew
+        // to the last pixel (a texture target and the window may round edges differently).
+        bool small = Changed(cmds, v.Width, v.Height, out var dirty);
+        SDL_SetRenderTarget(r, _frame);
+        SDL_SetRenderViewport(r, null);
+        if (!small || !_frameValid)
+        {
+            LastFrameMode = FrameMode.Full;
+            SDL_SetRenderClipRect(r, null);
+            SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
+            SDL_RenderClear(r);
+            Draw(cmds, null);
+            _frameValid = true;
+        }
+        else if (dirty.w > 0 && dirty.h > 0)
+        {
+            LastFrameMode = FrameMode.Partial;
+            var clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
+            SDL_SetRenderClipRect(r, &clip);
+            SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
+            SDL_RenderFillRect(r, null);
+            Draw(cmds, dirty);
+        }
+        else
+        {
+            LastFrameMode = FrameMode.Unchanged;
+        }
+        SDL_SetRenderClipRect(r, null);
+        SDL_SetRenderTarget(r, null);
         _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+        var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
+        SDL_RenderTexture(r, _frame, null, &dst);
+        Remember(cmds);
+        _texts.EndFrame(Frame);
+        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+    }
+
+    /// <summary>Draws the commands in order; with a region, only those whose bounds meet it.</summary>
+    private void Draw(ReadOnlySpan<DrawCommand> cmds, SDL_FRect? region)
+    {
         _painter.BeginFrame();
         _clipDepth = 0;
-        foreach (ref readonly var cmd in list.Commands)
+        if (region is { } d) _painter.PushClip(d.x, d.y, d.w, d.h);
+        for (int i = 0; i < cmds.Length; i++)
         {
+            ref readonly var cmd = ref cmds[i];
             switch (cmd.Kind)
             {
                 case DrawKind.Image:
-                    if (!_painter.ClippedOut) DrawImage(in cmd);
-                    break;
                 case DrawKind.Text:
-                    if (!_painter.ClippedOut) DrawText(in cmd);
+                    // Unchanged commands keep last frame's bounds; changed ones were just measured.
+                    if (region is { } reg && !Meets(_bounds[i], reg)) break;
+                    if (!_painter.ClippedOut)
+                    {
+                        if (cmd.Kind == DrawKind.Image) DrawImage(in cmd);
+                        else DrawText(in cmd);
+                    }
                     break;
                 case DrawKind.PushClip:
                     _painter.PushClip(cmd.Clip.X, cmd.Clip.Y, cmd.Clip.Width, cmd.Clip.Height);
@@ -76,8 +159,130 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             }
         }
         while (_clipDepth-- > 0) _painter.PopClip();
-        _texts.EndFrame(Frame);
-        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+        if (region is not null) _painter.PopClip();
+    }
+
+    private bool EnsureFrameTexture(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return false;
+        if (_frame != null && _frameW == w && _frameH == h) return true;
+        if (_frame != null) SDL_DestroyTexture(_frame);
+        _frameValid = false;
+        _frame = SDL_CreateTexture(_window.Renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, w, h);
+        if (_frame == null)
+        {
+            Log.Warning("No render target for the kept frame (" + (SDL_GetError() ?? "unknown error") + "); every frame is drawn whole.");
+            KeepFrame = false;
+            return false;
+        }
+        // A straight copy, pixel for pixel.
+        SDL_SetTextureBlendMode(_frame, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        SDL_SetTextureScaleMode(_frame, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        _frameW = w;
+        _frameH = h;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether this list differs from the last one in a small part only; that part (old and new bounds of the
+    /// changed commands, in canvas pixels, a little widened for filtering) comes out in <paramref name="dirty"/>.
+    /// </summary>
+    private bool Changed(ReadOnlySpan<DrawCommand> cmds, int w, int h, out SDL_FRect dirty)
+    {
+        dirty = default;
+        if (cmds.Length != _prevCount) return false;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var now = ref cmds[i];
+            if (Same(in now, in _prev[i])) continue;
+            if (now.Kind is DrawKind.PushClip or DrawKind.PopClip || _prev[i].Kind != now.Kind) return false;
+            var a = _bounds[i];
+            var b = Bounds(in now);
+            _bounds[i] = b;
+            x0 = Math.Min(x0, Math.Min(a.x, b.x));
+            y0 = Math.Min(y0, Math.Min(a.y, b.y));
+            x1 = Math.Max(x1, Math.Max(a.x + a.w, b.x + b.w));
+            y1 = Math.Max(y1, Math.Max(a.y + a.h, b.y + b.h));
+        }
+        _boundsFresh = true;
+        if (x0 > x1) return true; // nothing changed
+        x0 = Math.Max(0, MathF.Floor(x0) - 2);
+        y0 = Math.Max(0, MathF.Floor(y0) - 2);
+        x1 = Math.Min(w, MathF.Ceiling(x1) + 2);
+        y1 = Math.Min(h, MathF.Ceiling(y1) + 2);
+        if (x1 <= x0 || y1 <= y0) return true; // changed off the canvas
+        dirty = new SDL_FRect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+        return dirty.w * dirty.h <= PartialShare * w * h;
+    }
+
+    private void Remember(ReadOnlySpan<DrawCommand> cmds)
+    {
+        if (!KeepFrame) return;
+        if (_prev.Length < cmds.Length)
+        {
+            Array.Resize(ref _prev, cmds.Length * 2);
+            Array.Resize(ref _bounds, cmds.Length * 2);
+        }
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            // The comparison measured every command that changed; otherwise measure them all afresh.
+            if (!_boundsFresh) _bounds[i] = Bounds(in cmds[i]);
+            _prev[i] = cmds[i];
+        }
+        Array.Clear(_prev, cmds.Length, Math.Max(0, _prevCount - cmds.Length));
+        _prevCount = cmds.Length;
+    }
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.TopLeft == b.TopLeft && a.TopRight == b.TopRight && a.BottomLeft == b.BottomLeft &&
+        a.LocalRect == b.LocalRect && a.Color == b.Color && a.Alpha == b.Alpha && a.PixelScale == b.PixelScale &&
+        ReferenceEquals(a.Picture, b.Picture) && a.ImageType == b.ImageType && a.Border.Equals(b.Border) &&
+        a.Uv == b.Uv && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && SameRuns(a.Runs, b.Runs) &&
+        string.Equals(a.Font, b.Font, StringComparison.Ordinal) && a.FontSize == b.FontSize &&
+        a.Alignment == b.Alignment && a.WordWrap == b.WordWrap && a.Clip == b.Clip;
+
+    private static bool SameRuns(IReadOnlyList<TextRun>? a, IReadOnlyList<TextRun>? b)
+    {
+        if (ReferenceEquals(a, b)) return true;
+        if (a is null || b is null || a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!a[i].Equals(b[i])) return false;
+        return true;
+    }
+
+    private static bool Meets(SDL_FRect a, SDL_FRect b) =>
+        a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
+
+    /// <summary>
+    /// Where a command draws, in canvas pixels: its mapped rectangle, and for text the rasterised label's own
+    /// quad (a label may spill over its box).
+    /// </summary>
+    private SDL_FRect Bounds(in DrawCommand cmd)
+    {
+        if (cmd.Kind == DrawKind.Text && TextQuad(in cmd, out var entry, out var local, out _) && entry is not null)
+            return Box(local, entry.Width, entry.Height);
+        if (cmd.Kind is DrawKind.Image or DrawKind.Text)
+        {
+            var br = cmd.TopRight + cmd.BottomLeft - cmd.TopLeft;
+            float x0 = Math.Min(Math.Min(cmd.TopLeft.X, cmd.TopRight.X), Math.Min(cmd.BottomLeft.X, br.X));
+            float y0 = Math.Min(Math.Min(cmd.TopLeft.Y, cmd.TopRight.Y), Math.Min(cmd.BottomLeft.Y, br.Y));
+            float x1 = Math.Max(Math.Max(cmd.TopLeft.X, cmd.TopRight.X), Math.Max(cmd.BottomLeft.X, br.X));
+            float y1 = Math.Max(Math.Max(cmd.TopLeft.Y, cmd.TopRight.Y), Math.Max(cmd.BottomLeft.Y, br.Y));
+            return new SDL_FRect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+        }
+        return default;
+    }
+
+    private static SDL_FRect Box(Matrix3x2 m, float w, float h)
+    {
+        var a = Vector2.Transform(new Vector2(0, 0), m);
+        var b = Vector2.Transform(new Vector2(w, 0), m);
+        var c = Vector2.Transform(new Vector2(w, h), m);
+        var d = Vector2.Transform(new Vector2(0, h), m);
+        float x0 = Math.Min(Math.Min(a.X, b.X), Math.Min(c.X, d.X)), y0 = Math.Min(Math.Min(a.Y, b.Y), Math.Min(c.Y, d.Y));
+        float x1 = Math.Max(Math.Max(a.X, b.X), Math.Max(c.X, d.X)), y1 = Math.Max(Math.Max(a.Y, b.Y), Math.Max(c.Y, d.Y));
+        return new SDL_FRect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
     }
 
     /// <summary>
@@ -132,11 +337,21 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     private void DrawText(in DrawCommand cmd)
     {
+        if (!TextQuad(in cmd, out var entry, out var local, out float alpha) || entry is null) return;
+        _painter.Quad(entry.Texture, local, entry.Width, entry.Height, entry.U0, entry.V0, entry.U1, entry.V1, 1, 1, 1, alpha);
+    }
+
+    /// <summary>The label's texture (rasterised once per content and style) and its quad on the canvas.</summary>
+    private bool TextQuad(in DrawCommand cmd, out TextEntry? entry, out Matrix3x2 local, out float alpha)
+    {
+        entry = null;
+        local = default;
+        alpha = 0;
         float scale = cmd.PixelScale;
-        if (scale <= 0) return;
+        if (scale <= 0) return false;
         float w = cmd.LocalRect.Width, h = cmd.LocalRect.Height;
         var c = cmd.Color;
-        if (c.A <= 0) return;
+        if (c.A <= 0) return false;
         _spans.Clear();
         bool coloured = false;
         // Indexed loops: a foreach over the interface would allocate an enumerator per label per frame.
@@ -146,7 +361,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         // Coloured runs carry their own alpha, so the label's alpha is baked and only the groups' applied.
         float groupAlpha = cmd.Alpha > 0 ? Math.Min(cmd.Alpha, 1f) : 1f;
         float labelAlpha = coloured ? Math.Clamp(c.A / groupAlpha, 0f, 1f) : 1f;
-        float alpha = coloured ? groupAlpha : c.A;
+        alpha = coloured ? groupAlpha : c.A;
         if (cmd.Runs is { Count: > 0 } list)
         {
             for (int i = 0; i < list.Count; i++)
@@ -160,15 +375,15 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         {
             _spans.Add(new TextSpan(cmd.Text, c.R, c.G, c.B, 1f));
         }
-        if (_spans.Count == 0) return;
+        if (_spans.Count == 0) return false;
 
         var placement = Placement(cmd.Alignment);
-        var entry = _texts.Get(_spans, cmd.Font, cmd.FontSize * scale, w * scale, h * scale, placement, cmd.WordWrap, Frame);
-        if (entry is null) return;
+        entry = _texts.Get(_spans, cmd.Font, cmd.FontSize * scale, w * scale, h * scale, placement, cmd.WordWrap, Frame);
+        if (entry is null) return false;
         // Texture pixels to reference units, then through the node's transform.
         var m = CornerMatrix(in cmd, w, h);
-        var local = Matrix3x2.CreateTranslation(entry.OffsetX, entry.OffsetY) * Matrix3x2.CreateScale(1f / scale) * m;
-        _painter.Quad(entry.Texture, local, entry.Width, entry.Height, entry.U0, entry.V0, entry.U1, entry.V1, 1, 1, 1, alpha);
+        local = Matrix3x2.CreateTranslation(entry.OffsetX, entry.OffsetY) * Matrix3x2.CreateScale(1f / scale) * m;
+        return true;
     }
 
     private static TextPlacement Placement(TextAlign a)
@@ -179,8 +394,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        if (_frame != null) { SDL_DestroyTexture(_frame); _frame = null; }
         _texts.Dispose();
         _pictures.Dispose();
         _rasterizer.Dispose();
     }
 }
+
+/// <summary>How a frame reached the window (see <see cref="SdlRenderer.LastFrameMode"/>).</summary>
+public enum FrameMode { Full, Partial, Unchanged }

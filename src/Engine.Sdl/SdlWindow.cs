@@ -20,6 +20,8 @@ public sealed class WindowOptions
     /// does not (X11 scaling) and shrink it, keeping its shape, to fit a small screen.
     /// </summary>
     public bool FitToDisplay { get; init; }
+    /// <summary>SDL's renderer to use ("software", "opengl"); null chooses: the software one when there is no GPU.</summary>
+    public string? Renderer { get; init; }
 }
 
 /// <summary>Thrown when SDL cannot give us a window; the message is SDL's own error.</summary>
@@ -48,6 +50,12 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetHint(SDL_HINT_APP_NAME, options.Title);
         // Touch screens give finger events; do not also turn them into mouse clicks (we map both ourselves).
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Without a GPU, OpenGL is Mesa's software rasteriser: SDL's own software renderer on the window's
+        // shared-memory framebuffer draws the same frames with half the memory, a quarter of the threads and
+        // less CPU (measured with the probes). Where a GPU exists, the default GPU renderer stays.
+        string? renderer = Environment.GetEnvironmentVariable("SDL_RENDER_DRIVER") is { Length: > 0 } ? null
+            : options.Renderer ?? (HasGpu() ? null : "software");
+        if (renderer == "software") SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_VIDEO))
             throw new WindowUnavailableException(SDL_GetError() ?? "unknown error");
         _videoStarted = true;
@@ -71,13 +79,32 @@ public sealed unsafe class SdlWindow : IDisposable
         _minWidth = options.MinWidth;
         _minHeight = options.MinHeight;
 
-        _renderer = SDL_CreateRenderer(_window, (byte*)null);
+        _renderer = SDL_CreateRenderer(_window, renderer);
+        if (_renderer == null && renderer is not null) _renderer = SDL_CreateRenderer(_window, (byte*)null);
         if (_renderer == null) Fail();
         RendererName = SDL_GetRendererName(_renderer) ?? "";
         VSyncEnabled = options.VSync && SDL_SetRenderVSync(_renderer, 1);
         if (!VSyncEnabled) SDL_SetRenderVSync(_renderer, 0);
         WindowId = (uint)SDL_GetWindowID(_window);
         UpdateViewport();
+    }
+
+    /// <summary>
+    /// Whether the process can reach a GPU: on Linux a DRM render node, and Mesa not told to rasterise in
+    /// software; elsewhere assumed.
+    /// </summary>
+    internal static bool HasGpu()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return false;
+        try
+        {
+            return Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void FitToDisplay(WindowOptions options)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using SDL;
 using static SDL.SDL3;
@@ -99,6 +100,18 @@ internal sealed unsafe class TextCache : IDisposable
         var bmp = _rasterizer.Render(spans, font, key.SizeQ / 4f, key.WidthQ, key.HeightQ, placement, wrap);
         if (bmp is null) return null;
         Rasterised++;
+        try
+        {
+            return Upload(bmp, key, frame);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bmp.Pixels);
+        }
+    }
+
+    private TextEntry? Upload(TextBitmap bmp, TextKey key, long frame)
+    {
         var entry = new TextEntry { Width = bmp.Width, Height = bmp.Height, OffsetX = bmp.OffsetX, OffsetY = bmp.OffsetY };
         if (bmp.Width <= MaxPacked && bmp.Height <= MaxPacked && Pack(bmp, entry, key, frame)) return entry;
 
@@ -141,11 +154,13 @@ internal sealed unsafe class TextCache : IDisposable
         }
         // The block is written whole with a transparent border, so filtering never picks up a neighbour
         // (or whatever an unused part of the page holds).
-        var block = new byte[bw * bh * 4];
+        var block = ArrayPool<byte>.Shared.Rent(bw * bh * 4);
+        Array.Clear(block, 0, bw * bh * 4);
         for (int row = 0; row < bmp.Height; row++)
             Buffer.BlockCopy(bmp.Pixels, row * bmp.Pitch, block, ((row + Pad) * bw + Pad) * 4, bmp.Pitch);
         var rect = new SDL_Rect { x = x, y = y, w = bw, h = bh };
         fixed (byte* p = block) SDL_UpdateTexture(page.Texture, &rect, (IntPtr)p, bw * 4);
+        ArrayPool<byte>.Shared.Return(block);
         page.Keys.Add(key);
         float s = page.Size;
         entry.Texture = page.Texture;

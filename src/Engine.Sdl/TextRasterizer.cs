@@ -1,3 +1,4 @@
+using System.Buffers;
 using SkiaSharp;
 
 namespace MahjongTamberlo.Engine.Sdl;
@@ -111,7 +112,9 @@ public sealed class TextRasterizer : IDisposable
         if (width <= 0 || height <= 0 || (long)width * height > 4096L * 4096L) return null;
 
         var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
-        byte[] pixels = new byte[info.BytesSize];
+        // From the shared pool: the label cache hands it back once the pixels are on the GPU, so a clock that
+        // changes its text every second leaves no garbage behind (a still game may not collect for many minutes).
+        byte[] pixels = ArrayPool<byte>.Shared.Rent(info.BytesSize);
         unsafe
         {
             fixed (byte* p = pixels)

@@ -116,6 +116,9 @@ public sealed class RealWindowTests : IDisposable
         int shot = log.IndexOf("Screenshot written", StringComparison.Ordinal);
         Assert.True(dealt >= 0 && shot > dealt, "the picture comes after the first board is dealt");
         Assert.DoesNotContain("did not settle", r.Stderr);
+        // The executable's own runtime (no reflection-based JSON, as in the published build) starts every step.
+        Assert.DoesNotContain("Start-up: ", log);
+        Assert.DoesNotContain("Damaged record", log);
         // Ordinary lines stay in the log; the terminal's standard output is left quiet.
         Assert.Equal("", r.Stdout.Trim());
         Assert.Contains("[Singleton]", log);

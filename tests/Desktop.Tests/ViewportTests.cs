@@ -28,10 +28,11 @@ public class ViewportTests
 public class IdleWaitTests
 {
     [Theory]
-    [InlineData(0.1, 1 / 3.0, 100)]             // a routine due soon: sleep until then
-    [InlineData(2.0, 1 / 3.0, 334)]             // due later: wake in steps the loop counts in full
-    [InlineData(0.0, 1 / 3.0, 0)]
-    [InlineData(double.PositiveInfinity, 1 / 3.0, 5000)] // nothing timed: sleep on events
-    public void Idle_sleep_never_outlasts_what_one_frame_counts(double wake, double maxDelta, int expected) =>
-        Assert.Equal(expected, MahjongTamberlo.Engine.Sdl.SdlHost.IdleTimeoutMs(wake, maxDelta));
+    [InlineData(0.1, 100)]                      // a routine due soon: sleep until then
+    [InlineData(0.9994, 1000)]                  // a clock's next second: one wake, not three
+    [InlineData(0.0, 0)]
+    [InlineData(60.0, 5000)]
+    [InlineData(double.PositiveInfinity, 5000)] // nothing timed: sleep on events
+    public void Idle_sleep_lasts_until_the_next_timed_routine(double wake, int expected) =>
+        Assert.Equal(expected, MahjongTamberlo.Engine.Sdl.SdlHost.IdleTimeoutMs(wake));
 }

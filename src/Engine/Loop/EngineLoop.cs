@@ -22,6 +22,7 @@ public sealed class EngineLoop
     private bool _inFixedStep;
     private bool _anyMoving;
     private bool _frameRequested = true;
+    private double _idleAllowance;
 
     public EngineLoop(Canvas canvas, IFrameClock clock)
     {
@@ -102,6 +103,13 @@ public sealed class EngineLoop
             return double.IsPositiveInfinity(wake) ? wake : Math.Max(0, wake - GameTime);
         }
     }
+
+    /// <summary>
+    /// Tells the loop that the backend slept on purpose, waiting up to this many seconds for a timed routine:
+    /// the next frame counts that gap in full instead of capping it like a stall. Nothing moved while the loop
+    /// slept, so only the routines' timers see the longer step, and they wake when they asked to.
+    /// </summary>
+    public void AllowIdleGap(double seconds) => _idleAllowance = Math.Max(_idleAllowance, seconds);
 
     /// <summary>Asks for one more frame (for example after changing the tree from outside a frame).</summary>
     public void RequestFrame() => _frameRequested = true;
@@ -188,7 +196,8 @@ public sealed class EngineLoop
         double now = Clock.Now;
         double raw = Math.Max(0, now - _lastClock);
         _lastClock = now;
-        double step = Math.Min(raw, MaximumDeltaTime);
+        double step = Math.Min(raw, Math.Max(MaximumDeltaTime, _idleAllowance));
+        _idleAllowance = 0;
         float dt = (float)step;
         FrameCount++;
         DeltaTime = dt;

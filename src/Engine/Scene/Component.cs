@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace MahjongTamberlo.Engine;
@@ -9,6 +10,7 @@ namespace MahjongTamberlo.Engine;
 /// OnEnable/OnDisable as the component becomes live or not (enabled and its node active in the tree),
 /// Start before its first Update, OnDestroy when destroyed. Deactivating the node stops the component's routines.
 /// </summary>
+[DynamicallyAccessedMembers(UpdateHooks.Looked)]
 public abstract class Component
 {
     private bool _enabled = true;
@@ -181,22 +183,29 @@ internal sealed class UpdateHooks
     public bool Update, FixedUpdate, LateUpdate, Start, Moving;
     public bool Any => Update || FixedUpdate || LateUpdate || Start || Moving;
 
-    public static UpdateHooks For(Type t) => Cache.GetOrAdd(t, static type => new UpdateHooks
+    // The members looked up here are kept for every component type (Component carries the same annotation), so
+    // the trimmed, ahead-of-time compiled build finds the same overrides.
+    internal const DynamicallyAccessedMemberTypes Looked = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicProperties;
+
+    public static UpdateHooks For([DynamicallyAccessedMembers(Looked)] Type t) =>
+        Cache.TryGetValue(t, out var known) ? known : Cache.GetOrAdd(t, Make(t));
+
+    private static UpdateHooks Make([DynamicallyAccessedMembers(Looked)] Type type) => new()
     {
         Update = Overrides(type, nameof(Component.Update), typeof(float)),
         FixedUpdate = Overrides(type, nameof(Component.FixedUpdate)),
         LateUpdate = Overrides(type, nameof(Component.LateUpdate)),
         Start = Overrides(type, nameof(Component.Start)),
         Moving = OverridesIsMoving(type),
-    });
+    };
 
-    private static bool OverridesIsMoving(Type t)
+    private static bool OverridesIsMoving([DynamicallyAccessedMembers(Looked)] Type t)
     {
         try { return t.GetProperty(nameof(Component.IsMoving))?.GetMethod?.DeclaringType != typeof(Component); }
         catch (AmbiguousMatchException) { return true; } // hidden with 'new': ask it every frame
     }
 
-    private static bool Overrides(Type t, string name, params Type[] args)
+    private static bool Overrides([DynamicallyAccessedMembers(Looked)] Type t, string name, params Type[] args)
     {
         var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, args);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -95,6 +95,7 @@ public sealed partial class UIControl : Component
         Guard("the services", () => AdLogicManager.Instance.InitWithCmpCheck(adCanvas, null, false, true, true));
         isNewUser = true;
         Guard("the player identity", () => isNewUser = DataIdentityConfirm.Instance.GetNewUser());
+        Guard("the sounds", () => SoundManager.Instance.Start());
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
         uiLoadingScene.Loading(() => mLoadingProgress);
         mLoadingProgress = 10;

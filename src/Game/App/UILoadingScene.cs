@@ -11,10 +11,10 @@ namespace MahjongTamberlo.App;
 public sealed class UILoadingScene : Component
 {
     /// <summary>
-    /// The display's own fixed step. 100 steps of 0.01 s keep the display on screen for about one second, which
-    /// the engine's 0.02 s physics step would double.
+    /// The display's own fixed step. 100 steps of 3 ms count to 100% in about 0.3 s once the start-up work is
+    /// done: long enough to read, short enough that the board is not kept waiting behind the count.
     /// </summary>
-    public const float DisplayStep = 0.01f;
+    public const float DisplayStep = 0.003f;
 
     public Label uiLoadingProgress = null!;
     public int mProgress;
@@ -51,6 +51,9 @@ public sealed class UILoadingScene : Component
                     if (mProgress < _target())
                         mProgress++;
                     Display();
+                    // Several steps fit in a frame: let 100% reach the screen before the completion runs.
+                    if (mProgress == 100)
+                        break;
                     continue;
                 }
                 mLoadingCompleteCallback?.Invoke();

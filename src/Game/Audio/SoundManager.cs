@@ -36,11 +36,34 @@ public sealed class SoundManager : Singleton<SoundManager>
             sourceList = new List<AudioPlayer>();
             foreach (string file in audioFileList)
                 cachedAudiosEditor[Path.GetFileNameWithoutExtension(file)] = "Sound/" + file;
+            Preload([.. cachedAudiosEditor.Values]);
             return;
         }
         var manager = new LowLatencyAudioManager();
         foreach (string file in audioFileList)
             cachedAudios[Path.GetFileNameWithoutExtension(file)] = manager.CreateSource("Sound/" + file);
+    }
+
+    /// <summary>
+    /// Decodes the effects into the backend's clip cache on a worker thread, so the first pick or match plays
+    /// a clip that is ready instead of decoding an MP3 inside a frame.
+    /// </summary>
+    static void Preload(string[] paths)
+    {
+        IAudioBackend backend = Engine.Audio.Backend;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                foreach (string path in paths)
+                    backend.Load(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Each effect is loaded again when it is first played.
+                Log.Warning("Sound preload stopped: " + e.Message);
+            }
+        });
     }
 
     public void PlaySound(string audioFileName)

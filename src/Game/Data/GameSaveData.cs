@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using MahjongTamberlo.Engine;
 
 namespace MahjongTamberlo;
@@ -21,14 +22,17 @@ public sealed class GameSaveData : Singleton<GameSaveData>
         WriteIndented = false,
         PropertyNamingPolicy = null,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = GameJsonContext.Resolver,
     };
 
     /// <summary>Folder name, beside the store file, where damaged record texts are kept.</summary>
     public const string DamagedFolderName = "damaged";
 
-    public static string ToJson<T>(T data) => JsonSerializer.Serialize(data, JsonOptions);
+    public static string ToJson<T>(T data) => JsonSerializer.Serialize(data, TypeInfo<T>());
 
-    public static T? FromJson<T>(string json) => JsonSerializer.Deserialize<T>(json, JsonOptions);
+    public static T? FromJson<T>(string json) => JsonSerializer.Deserialize(json, TypeInfo<T>());
+
+    static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
 
     public void Save<T>(string name, T data)
     {

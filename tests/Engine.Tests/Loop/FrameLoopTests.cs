@@ -67,6 +67,32 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void An_idle_sleep_counts_in_full_once_so_a_timer_wakes_when_asked()
+    {
+        var host = new HeadlessHost { FrameTime = 1 };
+        int counted = 0;
+        IEnumerator Clock()
+        {
+            while (true)
+            {
+                yield return new WaitForSeconds(1);
+                counted++;
+            }
+        }
+        host.Loop.StartRoutine(Clock());
+        host.RunFrames(1); // capped like a stall: a third of the second
+        Assert.Equal(0, counted);
+
+        host.Loop.AllowIdleGap(1);
+        host.RunFrames(1); // the backend slept a whole second on purpose
+        Assert.Equal(1, counted);
+        Assert.Equal(1f, host.Loop.DeltaTime, 5);
+
+        host.RunFrames(1); // the allowance is for one frame only
+        Assert.Equal(1f / 3f, host.Loop.DeltaTime, 5);
+    }
+
+    [Fact]
     public void The_loop_says_when_it_can_sleep()
     {
         var host = new HeadlessHost();

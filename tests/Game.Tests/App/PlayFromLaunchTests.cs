@@ -23,7 +23,8 @@ public sealed class PlayFromLaunchTests
 
         Stage.Run("the loading display climbs to 100%", () =>
         {
-            // The display climbs by one per 0.01 s step (at most two per 60 Hz frame) and never passes the target.
+            // The display climbs by one per display step (a few per 60 Hz frame) and never passes the target.
+            int perFrame = (int)Math.Ceiling(1 / 60.0 / MahjongTamberlo.App.UILoadingScene.DisplayStep);
             var seen = new List<int>();
             double hundredAt = -1;
             app.Host.RunUntil(() =>
@@ -33,8 +34,8 @@ public sealed class PlayFromLaunchTests
                 return !app.Control.uiLoadingScene.Node.ActiveSelf;
             }, 5);
             Assert.Equal(100, seen[^1]);
-            Assert.All(seen.Zip(seen.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, 2));
-            Assert.InRange(hundredAt, 1.0, 1.1);
+            Assert.All(seen.Zip(seen.Skip(1)), p => Assert.InRange(p.Second - p.First, 0, perFrame));
+            Assert.InRange(hundredAt, 100 * MahjongTamberlo.App.UILoadingScene.DisplayStep, 100 * MahjongTamberlo.App.UILoadingScene.DisplayStep + 0.1);
             Assert.True(app.Control.IsStarted);
         });
 

@@ -149,7 +149,7 @@ public sealed class SelfAd : Singleton<SelfAd>
             return null;
         try
         {
-            return JsonSerializer.Deserialize<JsonSelfAd>(text, JsonOptions);
+            return JsonSerializer.Deserialize(text, SelfAdJson.Default.JsonSelfAd);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
@@ -157,8 +157,6 @@ public sealed class SelfAd : Singleton<SelfAd>
             return null;
         }
     }
-
-    static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, MaxDepth = 16 };
 
     /// <summary>
     /// A file name from the campaign file is appended to a base address: it must stay a plain relative name,

@@ -80,7 +80,7 @@ public sealed class OrvAppsFlyer : Component
     {
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, object?>>(data) ?? new();
+            return JsonSerializer.Deserialize(data, OrvDataJson.Default.DictionaryStringObject) ?? new();
         }
         catch (JsonException)
         {

@@ -255,7 +255,7 @@ public sealed class DesktopNotifications
         try
         {
             if (File.Exists(_schedulePath))
-                _schedule = JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(_schedulePath)) ?? new();
+                _schedule = JsonSerializer.Deserialize(File.ReadAllText(_schedulePath), OrvDataJson.Default.ListScheduledNotification) ?? new();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -270,7 +270,7 @@ public sealed class DesktopNotifications
     {
         string json;
         lock (_gate)
-            json = JsonSerializer.Serialize(_schedule);
+            json = JsonSerializer.Serialize(_schedule, OrvDataJson.Default.ListScheduledNotification);
         try
         {
             string temp = _schedulePath + ".tmp";

@@ -9,14 +9,6 @@ public sealed class OrvSdkSettings
 {
     public const string ResourcePath = "OrvSdk/Settings";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
-
     private static OrvSdkSettings? instance;
 
     public string adTestDevice = "";
@@ -46,7 +38,7 @@ public sealed class OrvSdkSettings
                 string? text = Resources.Exists(ResourcePath) ? Resources.LoadText(ResourcePath) : null;
                 if (text is null)
                     throw new FileNotFoundException("no resource " + ResourcePath);
-                instance = JsonSerializer.Deserialize<OrvSdkSettings>(text, Options)
+                instance = JsonSerializer.Deserialize(text, OrvSettingsJson.Default.OrvSdkSettings)
                     ?? throw new JsonException("the settings are empty");
             }
             catch (Exception e) when (e is IOException or JsonException or NotSupportedException)

@@ -260,7 +260,7 @@ public sealed class RemoteConfigService
         return values;
     }
 
-    private sealed class CacheFile
+    internal sealed class CacheFile
     {
         public DateTime fetchTime { get; set; }
         public Dictionary<string, string>? fetched { get; set; }
@@ -275,7 +275,7 @@ public sealed class RemoteConfigService
         {
             if (!File.Exists(CachePath))
                 return;
-            var cache = JsonSerializer.Deserialize<CacheFile>(File.ReadAllText(CachePath));
+            var cache = JsonSerializer.Deserialize(File.ReadAllText(CachePath), OrvDataJson.Default.CacheFile);
             if (cache is null)
                 return;
             _fetched = cache.fetched;
@@ -311,7 +311,7 @@ public sealed class RemoteConfigService
         {
             Directory.CreateDirectory(CacheFolder);
             string temp = CachePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(cache));
+            File.WriteAllText(temp, JsonSerializer.Serialize(cache, OrvDataJson.Default.CacheFile));
             File.Move(temp, CachePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

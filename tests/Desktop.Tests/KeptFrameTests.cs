@@ -1,0 +1,133 @@
+using MahjongTamberlo.Desktop.Gallery;
+using MahjongTamberlo.Engine;
+using MahjongTamberlo.Engine.Sdl;
+
+namespace MahjongTamberlo.Desktop.Tests;
+
+/// <summary>
+/// A frame that changes a small part is drawn into the kept frame, redrawing only that part: the window must
+/// show exactly what a whole redraw shows, the old place of whatever moved included.
+/// </summary>
+[Collection("sdl")]
+public sealed class KeptFrameTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("mt-kept-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    [Theory]
+    [InlineData("software")]
+    [InlineData("opengl")]
+    public void A_partly_redrawn_frame_matches_a_whole_redraw(string renderer)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        Assert.Equal(renderer, window.RendererName);
+        var v = window.Viewport;
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
+        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.Renderer = painter;
+        GalleryScenes.Open(loop, "widgets");
+        var counter = loop.Canvas.Root.FindDeep("Counter")!;
+
+        Frame(loop, window);
+        Frame(loop, window); // still: drawn whole, once, into the kept frame
+        Frame(loop, window);
+        Assert.Equal(FrameMode.Unchanged, painter.LastFrameMode);
+
+        // A new text that moves as well: its old place must be painted over.
+        counter.GetComponent<Label>()!.Text = "Clicked 12345 times";
+        counter.AnchoredPosition += new Vec2(37, -23);
+        var partial = Frame(loop, window, Path.Combine(_dir, "partial.png"))!;
+        Assert.Equal(FrameMode.Partial, painter.LastFrameMode);
+
+        painter.Invalidate();
+        var whole = Frame(loop, window, Path.Combine(_dir, "whole.png"))!;
+        Assert.Equal(FrameMode.Full, painter.LastFrameMode);
+
+        int differing = 0;
+        for (int y = 0; y < whole.Height; y++)
+            for (int x = 0; x < whole.Width; x++)
+                if (whole.At(x, y) != partial.At(x, y)) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [Theory]
+    [InlineData("software")]
+    [InlineData("opengl")]
+    public void Tiles_flying_frame_after_frame_leave_no_trace(string renderer)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        var v = window.Viewport;
+        var clock = new ManualClock();
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
+        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.Renderer = painter;
+        TilesScene.Build(loop.Canvas.Root, null);
+        int partial = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            Frame(loop, window);
+            if (painter.LastFrameMode == FrameMode.Partial) partial++;
+            clock.Advance(1 / 60.0);
+        }
+        Assert.True(partial > 30, $"{partial} partial frames");
+        var kept = Frame(loop, window, Path.Combine(_dir, "kept.png"))!;
+        painter.Invalidate();
+        var whole = Frame(loop, window, Path.Combine(_dir, "whole.png"))!;
+        Assert.Equal(0, Differing(kept, whole));
+    }
+
+    private static int Differing(PngImage a, PngImage b)
+    {
+        int n = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+                if (a.At(x, y) != b.At(x, y)) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Movement_over_much_of_the_screen_draws_the_whole_frame()
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions());
+        var v = window.Viewport;
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
+        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.Renderer = renderer;
+        GalleryScenes.Open(loop, "widgets");
+        // A wash over the whole canvas, drawn last.
+        var wash = new Node("Wash");
+        loop.Canvas.Root.AddChild(wash);
+        wash.AnchorMin = new Vec2(0, 0);
+        wash.AnchorMax = new Vec2(1, 1);
+        var image = wash.AddComponent<Image>();
+        image.Color = new Color(0, 0, 0, 0.2f);
+        Frame(loop, window);
+        Frame(loop, window);
+        Assert.Equal(FrameMode.Unchanged, renderer.LastFrameMode);
+
+        image.Color = new Color(0, 0, 0, 0.3f);
+        Frame(loop, window);
+        Assert.Equal(FrameMode.Full, renderer.LastFrameMode);
+
+        wash.SetActive(false); // one command fewer: nothing to compare with
+        Frame(loop, window);
+        Assert.Equal(FrameMode.Full, renderer.LastFrameMode);
+    }
+
+    private static PngImage? Frame(EngineLoop loop, SdlWindow window, string? shot = null)
+    {
+        loop.Tick();
+        PngImage? image = null;
+        if (shot is not null)
+        {
+            Assert.True(window.SaveScreenshot(shot, out string error), error);
+            image = new PngImage(shot);
+        }
+        window.Present();
+        return image;
+    }
+}
