@@ -1,7 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 
-namespace MahjongTamberlo.Engine.Bench;
+namespace GameEngine.Bench;
 
 /// <summary>One frame of the loop over a 1,000-node tree like a board screen, and its parts.</summary>
 [MemoryDiagnoser]

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Running;
 
-namespace MahjongTamberlo.Engine.Bench;
+namespace GameEngine.Bench;
 
 internal static class Program
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using BenchmarkDotNet.Attributes;
 
-namespace MahjongTamberlo.Engine.Bench;
+namespace GameEngine.Bench;
 
 /// <summary>
 /// Start-up lists 1,200 level thumbnails and 360 trophy pieces; every record change is one store save.

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 
-namespace MahjongTamberlo.Engine.Bench;
+namespace GameEngine.Bench;
 
 /// <summary>Frame cost of the widgets that move every frame: a long level list while it scrolls, particle bursts.</summary>
 [MemoryDiagnoser]

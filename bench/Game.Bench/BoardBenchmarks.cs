@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.Game.Bench;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using MahjongTamberlo.Desktop.Gallery;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Probes;
 

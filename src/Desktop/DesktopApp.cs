@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using MahjongTamberlo.Desktop.Gallery;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop;
 

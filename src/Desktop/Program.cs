@@ -1,5 +1,5 @@
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop;
 

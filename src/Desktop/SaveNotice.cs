@@ -1,5 +1,5 @@
 using MahjongTamberlo.Desktop.Gallery;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Desktop;
 

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// Where the 9:16 canvas sits inside a window of any shape: the largest rectangle of the canvas's

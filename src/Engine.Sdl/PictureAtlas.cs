@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// Where a cached drawing's pixels are on the GPU: a texture, the part of it that is the drawing (UVs), and the

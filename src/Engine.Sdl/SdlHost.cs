@@ -2,7 +2,7 @@ using System.Diagnostics;
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 public enum HostExit { Closed, FramesDone, ScreenshotTaken, ScreenshotFailed }
 

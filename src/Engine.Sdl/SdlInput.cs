@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// Turns SDL events into engine input. Every button and finger event is queued as it comes (state is never

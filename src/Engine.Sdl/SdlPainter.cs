@@ -2,7 +2,7 @@ using System.Numerics;
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// Low-level drawing on the window's renderer in canvas pixels: textured or plain quads under any affine

@@ -2,7 +2,7 @@ using System.Numerics;
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// Paints the engine's draw list on the window, command by command in tree order, so the window shows

@@ -1,7 +1,7 @@
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 public sealed class WindowOptions
 {

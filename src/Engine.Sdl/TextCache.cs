@@ -3,7 +3,7 @@ using System.Globalization;
 using SDL;
 using static SDL.SDL3;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>What makes two labels draw the same pixels.</summary>
 /// <remarks>

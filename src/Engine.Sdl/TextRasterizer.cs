@@ -1,7 +1,7 @@
 using System.Buffers;
 using SkiaSharp;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>One piece of a label with its own colour (straight RGBA, 0..1).</summary>
 public readonly record struct TextSpan(string Text, float R, float G, float B, float A);

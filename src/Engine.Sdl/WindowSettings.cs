@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace MahjongTamberlo.Engine.Sdl;
+namespace GameEngine.Sdl;
 
 /// <summary>
 /// The desktop window's own memory (size and position between runs), kept in "window.json" beside the

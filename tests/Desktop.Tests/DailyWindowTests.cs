@@ -1,7 +1,7 @@
 using System.Text.Json;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop.Tests;
 

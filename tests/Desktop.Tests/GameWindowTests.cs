@@ -1,6 +1,6 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 using static SDL.SDL3;
 
 namespace MahjongTamberlo.Desktop.Tests;

@@ -1,6 +1,6 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 using Orv;
 using SDL;
 using static SDL.SDL3;

@@ -1,6 +1,6 @@
 using MahjongTamberlo.Desktop.Gallery;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop.Tests;
 

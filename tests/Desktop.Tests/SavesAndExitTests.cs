@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using MahjongTamberlo.Engine;
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop.Tests;
 

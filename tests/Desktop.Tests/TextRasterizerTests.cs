@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine.Sdl;
+using GameEngine.Sdl;
 
 namespace MahjongTamberlo.Desktop.Tests;
 
@@ -34,5 +34,5 @@ public class IdleWaitTests
     [InlineData(60.0, 5000)]
     [InlineData(double.PositiveInfinity, 5000)] // nothing timed: sleep on events
     public void Idle_sleep_lasts_until_the_next_timed_routine(double wake, int expected) =>
-        Assert.Equal(expected, MahjongTamberlo.Engine.Sdl.SdlHost.IdleTimeoutMs(wake));
+        Assert.Equal(expected, GameEngine.Sdl.SdlHost.IdleTimeoutMs(wake));
 }

@@ -1,7 +1,7 @@
 using System.Reflection;
 using global::Orv;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests;
 
@@ -14,12 +14,12 @@ public sealed class TestStateTests
     public void A_scope_puts_back_everything_a_test_changed()
     {
         string root = Resources.Root;
-        IAudioBackend backend = Engine.Audio.Backend;
+        IAudioBackend backend = GameEngine.Audio.Backend;
         ITimeSource time = TimeSource.Current;
         using (new TestState())
         {
             Resources.Root = Path.GetTempPath();
-            Engine.Audio.Backend = new SilentAudioBackend();
+            GameEngine.Audio.Backend = new SilentAudioBackend();
             AudioClock.Now = () => 42;
             Platform.Current = RuntimePlatform.Desktop;
             TimeSource.Set(ManualTimeSource.AtLocal(new DateTime(2030, 1, 1)));
@@ -31,7 +31,7 @@ public sealed class TestStateTests
             TileThemes.mSkins = [];
         }
         Assert.Equal(root, Resources.Root);
-        Assert.Same(backend, Engine.Audio.Backend);
+        Assert.Same(backend, GameEngine.Audio.Backend);
         Assert.Same(time, TimeSource.Current);
         Assert.Equal(RuntimePlatform.Android, Platform.Current);
         Assert.True(Log.Enabled);

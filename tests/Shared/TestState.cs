@@ -1,6 +1,6 @@
 using System.Reflection;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 using Xunit.Sdk;
 
@@ -92,18 +92,18 @@ public sealed class TestState : IDisposable
         IReadOnlyCollection<string> Templates, bool ThemesLoaded)
     {
         public static Snapshot Take() => new(
-            Resources.Root, Audio.Backend, AudioClock.Now, Engine.Platform.Current, Engine.Platform.LinkOpener,
-            Engine.Platform.AppIdentifier, TimeSource.Current, Log.Enabled, OrvLog.flag, UIControl.gUIControl, Singleton.Hosts.Count,
-            Messenger.eventTable.Count, Engine.Templates.Names.ToHashSet(), TileThemes.IsLoaded);
+            Resources.Root, Audio.Backend, AudioClock.Now, GameEngine.Platform.Current, GameEngine.Platform.LinkOpener,
+            GameEngine.Platform.AppIdentifier, TimeSource.Current, Log.Enabled, OrvLog.flag, UIControl.gUIControl, Singleton.Hosts.Count,
+            Messenger.eventTable.Count, GameEngine.Templates.Names.ToHashSet(), TileThemes.IsLoaded);
 
         public void Restore()
         {
             Resources.Root = Root;
             Audio.Backend = Backend;
             AudioClock.Now = AudioNow;
-            Engine.Platform.Current = Platform;
-            Engine.Platform.LinkOpener = LinkOpener;
-            Engine.Platform.AppIdentifier = AppIdentifier;
+            GameEngine.Platform.Current = Platform;
+            GameEngine.Platform.LinkOpener = LinkOpener;
+            GameEngine.Platform.AppIdentifier = AppIdentifier;
             TimeSource.Set(Time);
             Log.Enabled = LogEnabled;
             OrvLog.flag = LogMask;

@@ -17,7 +17,7 @@ internal static class SoundSheet
     public static void Write(string assets, string path)
     {
         var files = Audio.Sounds.Effects.Select(e => e.File).Append("music.mp3").ToList();
-        var clips = files.Select(f => (File: f, Clip: Engine.AudioDecoder.DecodeFile(Path.Combine(assets, "Sound", f))
+        var clips = files.Select(f => (File: f, Clip: GameEngine.AudioDecoder.DecodeFile(Path.Combine(assets, "Sound", f))
             ?? throw new InvalidOperationException("cannot decode " + f))).ToList();
         int width = LabelW + WaveW + SpecW + 40, height = 60 + clips.Count * RowH + 330;
         using var bmp = Render(width, height, c =>
@@ -84,7 +84,7 @@ internal static class SoundSheet
         }
     }
 
-    private static void DrawMusic(SKCanvas c, Engine.AudioClip music, float top, int width, SKFont font, SKFont small, SKPaint label, SKPaint dim, SKPaint wave, SKPaint mark, SKPaint limit)
+    private static void DrawMusic(SKCanvas c, GameEngine.AudioClip music, float top, int width, SKFont font, SKFont small, SKPaint label, SKPaint dim, SKPaint wave, SKPaint mark, SKPaint limit)
     {
         // The short-term loudness over the whole track, with the target and the effects' level for comparison.
         var course = Audio.Loudness.ShortTermCourse(music.Samples, 2, 0.5);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.LevelGen;
 

@@ -96,7 +96,7 @@ public static class Render
     {
         string dir = Path.Combine(assetsRoot, "Mahjongs", theme);
         return Directory.GetFiles(dir, "*.png")
-            .OrderBy(f => Path.GetFileNameWithoutExtension(f), Engine.NaturalComparer.Instance)
+            .OrderBy(f => Path.GetFileNameWithoutExtension(f), GameEngine.NaturalComparer.Instance)
             .Select(f => SKBitmap.Decode(f))
             .ToArray();
     }

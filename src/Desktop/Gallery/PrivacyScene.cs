@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.Desktop.Gallery;

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>What a clip does when its time passes its length.</summary>
 public enum ClipWrapMode

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>The play head of one clip on an <see cref="AnimationPlayer"/>.</summary>
 public sealed class AnimationState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A one-shot burst of sprites from the node's pivot: each particle leaves in a random direction within the

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>What a <see cref="TweenAnimation"/> changes on its node.</summary>
 public enum TweenAnimationType

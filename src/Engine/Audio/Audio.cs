@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The game's sound calls, by resource path, over the current <see cref="Backend"/> (silent until the desktop

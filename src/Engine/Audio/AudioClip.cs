@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A decoded sound: interleaved float samples in [-1, 1]. A streamed clip (long music) holds no samples;

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Clips by resource path, decoded once. A path that is missing or does not decode is remembered too, so it

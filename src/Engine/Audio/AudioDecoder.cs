@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using NLayer;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Decodes sounds to float PCM: MP3 (through NLayer) and WAV (PCM 8/16/24/32-bit integer, 32/64-bit float).

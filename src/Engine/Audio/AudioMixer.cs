@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The game's mix: every playing effect and the music summed into interleaved stereo at one rate, each voice

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The gapless header of an MP3 file: the Xing/Info frame with its LAME extension, which records how many samples

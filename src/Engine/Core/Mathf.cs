@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Float helpers in the style game code expects.</summary>
 public static class Mathf

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>An axis-aligned rectangle: (X, Y) is the minimum corner.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

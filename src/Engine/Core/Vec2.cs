@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>A 2D vector or point.</summary>
 public readonly record struct Vec2(float X, float Y)

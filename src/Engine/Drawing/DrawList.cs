@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public enum DrawKind : byte { Image, Text, PushClip, PopClip }
 

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Runs the engine without a window for tests: a manual clock, a canvas of the given pixel size, frames of a

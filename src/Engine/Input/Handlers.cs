@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A pointer event. Positions are screen pixels (origin top-left, Y down); use Node.ScreenToLocal to get a node's

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, Wheel, Back, Submit }
 

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Routes pointer events to the top-most raycast target. An event goes to the first node from the target upwards

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>A monotonic source of seconds for the frame loop.</summary>
 public interface IFrameClock

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The frame loop, on one thread. A frame (Tick): posted actions, input, Update, fixed steps (0.02 s, zero or

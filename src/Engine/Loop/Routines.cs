@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>A running routine; stop it through the handle, or wait for it by yielding the handle.</summary>
 public sealed class RoutineHandle

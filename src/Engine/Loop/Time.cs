@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Frame timing of the running loop, in the names game code uses.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Base of the objects a routine yields to wait for something other than one frame.</summary>
 public abstract class YieldInstruction { }

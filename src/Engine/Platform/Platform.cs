@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public enum RuntimePlatform
 {

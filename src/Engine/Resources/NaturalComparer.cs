@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Orders names the way a person reads them: runs of digits compare by value ("2" before "10"), the rest

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A handle to a picture: its resource path, name and size. Pixels are not read here; a drawing backend decodes

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Packaged resources under one root folder, addressed by resource paths with forward slashes and, as a rule,

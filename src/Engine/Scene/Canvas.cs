@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The root of the shown tree with a reference-resolution scaler.

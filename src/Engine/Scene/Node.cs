@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A rectangle in the scene tree. Positions are in reference units of the canvas with Y up; a node's local space

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>The current loop's screen, in the names game code uses (pixels; the safe area has a top-left origin).</summary>
 public static class Screen

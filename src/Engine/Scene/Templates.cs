@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Object templates by name: a factory builds a fresh node tree each time one is instantiated.</summary>
 public static class Templates

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Reads what a finished task gave, for code that polls or continues after completion.</summary>
 public static class CompletedTask

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>The one shared random generator of the game; seedable so a deal can be replayed.</summary>
 public static class GameRandom

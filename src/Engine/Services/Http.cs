@@ -1,7 +1,7 @@
 using System.Net;
 using System.Text;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// HTTP GET of text and bytes with a time-out and a size limit. Failures (network, status, time-out, size)

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public enum LogSeverity
 {

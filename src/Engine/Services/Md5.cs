@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public static class Md5
 {

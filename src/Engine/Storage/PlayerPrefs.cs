@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The game's preferences store: by default "prefs.db" in the user data folder, opened on first use and

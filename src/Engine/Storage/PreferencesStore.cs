@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// The key-value preferences store: strings and 32-bit integers by key, kept in one SQLite file

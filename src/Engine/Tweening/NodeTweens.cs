@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Tweens of node properties. DoMove* move the pivot in screen pixels (WorldPosition), DoLocalMove* move it in

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Tweens and callbacks placed on one timeline. Added tweens are driven by the sequence only (they stop playing

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Plays the loop's tweens once per frame, after routines.</summary>
 public sealed class TweenManager

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Makes tweens on the current loop.</summary>
 public static class Tweens

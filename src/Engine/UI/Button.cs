@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>A list of listeners in the style game code registers click handlers with.</summary>
 public sealed class ClickEvent

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Alpha, interactivity and hit blocking for a node and everything under it.</summary>
 public sealed class Group : Component

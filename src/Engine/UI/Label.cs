@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 public enum TextAlign : byte
 {

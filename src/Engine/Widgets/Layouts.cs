@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Inner margins of a layout, in the node's units.</summary>
 public readonly record struct Padding(float Left, float Right, float Top, float Bottom)

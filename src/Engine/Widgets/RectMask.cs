@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// Clips everything drawn below its node to the node's rectangle, and lets the pointer reach the children

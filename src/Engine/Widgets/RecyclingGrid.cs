@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// A vertical grid of many cells inside a <see cref="ScrollView"/> that only keeps the rows in view (plus a

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>Spring and friction helpers behind the scroll view.</summary>
 internal static class ScrollMath

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>How a scroll view keeps its content inside the viewport.</summary>
 public enum ScrollMovement

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine;
+namespace GameEngine;
 
 /// <summary>
 /// An on/off switch. A click flips it; <see cref="OnValueChanged"/> is raised only when the value really changes.

@@ -14,11 +14,11 @@ public sealed partial class UIControl
     public void ShowChallengeHelp() => ShowDialog(ref uiDailyChallengeHelp, UIDailyChallengeHelp.TemplateName);
 
     /// <summary>Piece <paramref name="date"/> of month <paramref name="month"/>'s trophy picture, or none.</summary>
-    public Engine.Picture? DailyRewardPicture(int month, int date)
+    public GameEngine.Picture? DailyRewardPicture(int month, int date)
     {
         if (mDailyRewards is null || month < 1 || month > mDailyRewards.Count)
             return null;
-        List<Engine.Picture> pieces = mDailyRewards[month - 1];
+        List<GameEngine.Picture> pieces = mDailyRewards[month - 1];
         return date >= 1 && date <= pieces.Count ? pieces[date - 1] : null;
     }
 }

@@ -1,5 +1,5 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.App;

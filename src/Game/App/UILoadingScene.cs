@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Globalization;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.App;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 
@@ -27,7 +27,7 @@ public sealed class AudioPlayer
         clip = audioClip;
         // A lowered pitch plays longer; reckoning with the lowest keeps a busy player from being taken.
         _endsAt = _clock() + audioClip.LengthSeconds * Math.Pow(2, Math.Abs(variation.PitchCents) / 1200);
-        Engine.Audio.PlayEffect(audioClip, volume, variation);
+        GameEngine.Audio.PlayEffect(audioClip, volume, variation);
     }
 }
 
@@ -44,7 +44,7 @@ public static class AudioClock
 /// </summary>
 public sealed class LowLatencyAudioManager
 {
-    public LowLatencySource CreateSource(string path) => new(path, Engine.Audio.Load(path));
+    public LowLatencySource CreateSource(string path) => new(path, GameEngine.Audio.Load(path));
 }
 
 public sealed class LowLatencySource
@@ -63,7 +63,7 @@ public sealed class LowLatencySource
     public void Play()
     {
         if (Clip is not null)
-            Engine.Audio.PlayEffect(Clip, 1f, SoundVariations.For(Path));
+            GameEngine.Audio.PlayEffect(Clip, 1f, SoundVariations.For(Path));
     }
 }
 

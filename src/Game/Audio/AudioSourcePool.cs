@@ -1,5 +1,5 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 
@@ -49,7 +49,7 @@ public sealed class AudioSourcePool : Singleton<AudioSourcePool>
     public IEnumerator _PlaySound(string path)
     {
         // Packaged files load synchronously here, so the routine finishes in its first step.
-        AudioClip? clip = Engine.Audio.Load(path);
+        AudioClip? clip = GameEngine.Audio.Load(path);
         if (clip is null)
             yield break;
         AudioPlayer player;

@@ -1,5 +1,5 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 
@@ -50,7 +50,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     /// </summary>
     static void Preload(string[] paths)
     {
-        IAudioBackend backend = Engine.Audio.Backend;
+        IAudioBackend backend = GameEngine.Audio.Backend;
         _ = Task.Run(() =>
         {
             try
@@ -82,7 +82,7 @@ public sealed class SoundManager : Singleton<SoundManager>
     {
         if (!cachedAudiosEditor.TryGetValue(audioFileName, out string? path))
             yield break;
-        AudioClip? clip = Engine.Audio.Load(path);
+        AudioClip? clip = GameEngine.Audio.Load(path);
         if (clip is null || sourceList is null)
             yield break;
         AudioPlayer player;

@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 
@@ -50,22 +50,22 @@ public sealed class MusicPlayer
 
     public bool enabled { get; set; } = true;
 
-    public bool isPlaying => _started && Engine.Audio.IsMusicPlaying;
+    public bool isPlaying => _started && GameEngine.Audio.IsMusicPlaying;
 
     public void UnPause()
     {
         if (_started)
         {
-            Engine.Audio.ResumeMusic();
+            GameEngine.Audio.ResumeMusic();
             return;
         }
         // A missing track logs once in the backend and leaves the game silent.
-        _started = Engine.Audio.PlayMusic(_path, loop: true);
+        _started = GameEngine.Audio.PlayMusic(_path, loop: true);
     }
 
     public void Pause()
     {
         if (_started)
-            Engine.Audio.PauseMusic();
+            GameEngine.Audio.PauseMusic();
     }
 }

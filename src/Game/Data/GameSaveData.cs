@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 

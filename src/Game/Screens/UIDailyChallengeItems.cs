@@ -1,5 +1,5 @@
 using System.Globalization;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo;

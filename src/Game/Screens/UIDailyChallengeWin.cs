@@ -1,6 +1,6 @@
 using System.Globalization;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo;

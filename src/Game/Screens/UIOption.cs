@@ -1,6 +1,6 @@
 using System.Net;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo;
 

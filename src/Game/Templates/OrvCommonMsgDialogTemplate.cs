@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 using static MahjongTamberlo.UiKit;
 
@@ -105,7 +105,7 @@ public static class OrvCommonMsgDialogTemplate
                 px[i] = px[i + 1] = px[i + 2] = v;
                 px[i + 3] = (byte)(a * 255);
             }
-        return Engine.Picture.FromRgba("Generated/msg_button", w, h, px);
+        return GameEngine.Picture.FromRgba("Generated/msg_button", w, h, px);
     }
 
     // Signed distance from (x, y) to a rounded rectangle: negative inside.

@@ -10,5 +10,5 @@ internal static class AssetPaths
 
     /// <summary>PNG files of a folder in the loader's order (its natural sort of the names).</summary>
     public static string[] Pictures(string folder) =>
-        Directory.GetFiles(Of(folder), "*.png").OrderBy(f => Path.GetFileNameWithoutExtension(f), MahjongTamberlo.Engine.NaturalComparer.Instance).ToArray();
+        Directory.GetFiles(Of(folder), "*.png").OrderBy(f => Path.GetFileNameWithoutExtension(f), GameEngine.NaturalComparer.Instance).ToArray();
 }

@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.LevelGen;
 
 namespace MahjongTamberlo.Content.Tests.Levels;

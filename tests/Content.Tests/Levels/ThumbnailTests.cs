@@ -12,7 +12,7 @@ public sealed class ThumbnailTests
         {
             string dir = Path.Combine(LevelAssets.Assets, "MahjongMap", "Map_" + f);
             var names = Directory.GetFiles(dir, "*.png")
-                .OrderBy(p => Path.GetFileNameWithoutExtension(p), Engine.NaturalComparer.Instance).ToList();
+                .OrderBy(p => Path.GetFileNameWithoutExtension(p), GameEngine.NaturalComparer.Instance).ToList();
             Assert.Equal(300, names.Count);
             files.AddRange(names);
         }

@@ -1,5 +1,5 @@
 using MahjongTamberlo.Desktop.Gallery;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.Desktop.Tests.Gallery;

@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Animation;
+namespace GameEngine.Tests.Animation;
 
 public class ParticleBurstTests
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 public class AudioDecoderTests
 {

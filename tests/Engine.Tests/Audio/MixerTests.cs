@@ -1,6 +1,6 @@
 using NLayer;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 public class Mp3GaplessTests
 {

@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Drawing;
+namespace GameEngine.Tests.Drawing;
 
 public class DrawListTests
 {

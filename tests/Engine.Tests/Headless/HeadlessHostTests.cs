@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Headless;
+namespace GameEngine.Tests.Headless;
 
 public class HeadlessHostTests
 {

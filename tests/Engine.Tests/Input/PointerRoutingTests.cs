@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Input;
+namespace GameEngine.Tests.Input;
 
 public class PointerRoutingTests
 {
@@ -247,7 +247,7 @@ public class PointerRoutingTests
     private sealed class BackProbe : Component
     {
         public List<bool> Seen = null!;
-        public override void Update(float dt) => Seen.Add(MahjongTamberlo.Engine.Input.GetBackKeyDown());
+        public override void Update(float dt) => Seen.Add(GameEngine.Input.GetBackKeyDown());
     }
 
     [Fact]

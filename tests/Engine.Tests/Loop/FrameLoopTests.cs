@@ -1,7 +1,7 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Frames;
+namespace GameEngine.Tests.Frames;
 
 public class FrameLoopTests
 {

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 [Collection(GlobalStateCollection.Name)]
 public sealed class OpenUrlTests : IDisposable

@@ -1,5 +1,5 @@
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 public sealed class ResourceLibraryTests : IDisposable
 {

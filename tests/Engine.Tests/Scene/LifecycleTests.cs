@@ -1,7 +1,7 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Scene;
+namespace GameEngine.Tests.Scene;
 
 public class LifecycleTests
 {

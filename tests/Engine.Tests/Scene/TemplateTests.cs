@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Scene;
+namespace GameEngine.Tests.Scene;
 
 public class TemplateTests
 {

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 /// <summary>A web server on 127.0.0.1 that answers each path with a handler.</summary>
 public sealed class LoopbackServer : IAsyncDisposable

@@ -1,4 +1,4 @@
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 [Collection(GlobalStateCollection.Name)]
 public class LogTests

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 /// <summary>Tests that change process-wide settings (log switch, shared random, audio facade) run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

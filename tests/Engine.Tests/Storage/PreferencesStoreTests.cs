@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace MahjongTamberlo.Engine.Tests.Services;
+namespace GameEngine.Tests.Services;
 
 public sealed class PreferencesStoreTests : IDisposable
 {

@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Tweening;
+namespace GameEngine.Tests.Tweening;
 
 public class TweenTests
 {

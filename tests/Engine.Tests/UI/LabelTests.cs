@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.UI;
+namespace GameEngine.Tests.UI;
 
 public class LabelTests
 {

@@ -1,6 +1,6 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
-namespace MahjongTamberlo.Engine.Tests.Widgets;
+namespace GameEngine.Tests.Widgets;
 
 public class ScrollViewTests
 {

@@ -1,5 +1,5 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.Game.Tests.App;

@@ -1,5 +1,5 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.Orv;
 
 namespace MahjongTamberlo.Game.Tests.App;
@@ -16,7 +16,7 @@ public sealed class UIButtonTests : IDisposable
         Resources.Root = Path.Combine(_game.Folder, "assets");
         foreach (var name in new[] { "btn_click.mp3", "congratulation.mp3" })
             TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), 0.1);
-        Engine.Audio.Backend = _backend;
+        GameEngine.Audio.Backend = _backend;
         Platform.Current = RuntimePlatform.Desktop;
     }
 

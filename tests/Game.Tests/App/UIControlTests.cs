@@ -1,5 +1,5 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.App;
 

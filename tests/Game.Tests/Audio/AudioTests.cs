@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.Board;
 
 namespace MahjongTamberlo.Game.Tests.Audio;
@@ -18,7 +18,7 @@ public sealed class AudioTests : IDisposable
             TestWav.WriteSilent(Path.Combine(Resources.Root, "Sound", name), seconds: name == "music.wav" ? 5 : 0.5);
         AudioClock.Now = () => _now;
         _backend = new SilentAudioBackend(() => _now);
-        Engine.Audio.Backend = _backend;
+        GameEngine.Audio.Backend = _backend;
     }
 
     public void Dispose() => _game.Dispose();
@@ -107,8 +107,8 @@ public sealed class AudioTests : IDisposable
     public void The_tap_varies_a_little_in_pitch_and_level_and_other_effects_do_not(RuntimePlatform platform)
     {
         Platform.Current = platform;
-        Random previous = Engine.Audio.VariationRandom;
-        Engine.Audio.VariationRandom = new Random(7);
+        Random previous = GameEngine.Audio.VariationRandom;
+        GameEngine.Audio.VariationRandom = new Random(7);
         try
         {
             var pool = AudioSourcePool.Instance;
@@ -141,7 +141,7 @@ public sealed class AudioTests : IDisposable
         }
         finally
         {
-            Engine.Audio.VariationRandom = previous;
+            GameEngine.Audio.VariationRandom = previous;
         }
     }
 }

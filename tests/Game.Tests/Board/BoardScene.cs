@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Orv;
 
 namespace MahjongTamberlo.Game.Tests.Board;
@@ -62,7 +62,7 @@ internal sealed class BoardScene : IDisposable
         Host.Loop.MakeCurrent();
         AudioClock.Now = () => Host.Loop.GameTime;
         Audio = new SilentAudioBackend(() => Host.Loop.GameTime);
-        Engine.Audio.Backend = Audio;
+        GameEngine.Audio.Backend = Audio;
         TileThemes.mSkins = Enumerable.Range(0, 5).Select(_ => Array.Empty<Picture>()).ToList();
         AnalyticsManager.Instance.Init(new[] { Analytics });
         Screen = new RecordingScreen(() => Host.Loop.GameTime);

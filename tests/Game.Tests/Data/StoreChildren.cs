@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests;

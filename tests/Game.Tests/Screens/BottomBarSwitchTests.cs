@@ -1,5 +1,5 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests.Screens;
@@ -21,7 +21,7 @@ public sealed class BottomBarSwitchTests
             app.Host.RunSeconds(0.5);
             Assert.Equal((shown, !shown), (down.ActiveSelf, up.ActiveSelf));
         }
-        Assert.DoesNotContain(toggle.Node.GetComponentsInChildren<MahjongTamberlo.Engine.Image>(includeInactive: true),
+        Assert.DoesNotContain(toggle.Node.GetComponentsInChildren<GameEngine.Image>(includeInactive: true),
             i => i.Picture?.Name.Contains("icon_menu", StringComparison.Ordinal) == true);
     }
 

@@ -1,6 +1,6 @@
 using global::Orv;
 using MahjongTamberlo.Game.Tests.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Screens;
 

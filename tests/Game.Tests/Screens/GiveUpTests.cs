@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests.Screens;

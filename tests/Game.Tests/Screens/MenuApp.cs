@@ -1,5 +1,5 @@
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 using MahjongTamberlo.Game.Tests.Board;
 
@@ -14,7 +14,7 @@ sealed class MenuApp : IDisposable
 {
     public const int LevelCount = 300;
 
-    readonly IAudioBackend _previousBackend = Engine.Audio.Backend;
+    readonly IAudioBackend _previousBackend = GameEngine.Audio.Backend;
 
     public MenuApp(bool packFlavour = true, Action? progress = null)
     {
@@ -24,7 +24,7 @@ sealed class MenuApp : IDisposable
             string.Join("\n", Enumerable.Range(0, LevelCount).Select(i => GameApp.Layouts[i % GameApp.Layouts.Length])));
         TestWav.WriteSilent(Path.Combine(assets, "Sound", "music.wav"), 2);
         Audio = new SilentAudioBackend();
-        Engine.Audio.Backend = Audio;
+        GameEngine.Audio.Backend = Audio;
         if (!packFlavour)
             App.Game.Seed(DataIdentityConfirm.identityDataName, "{\"isNewUser\":false}");
         Control.mMaps = Enumerable.Range(1, LevelCount).Select(i => new Picture("MahjongMap/Map_4/" + i, 120, 160)).ToList();
@@ -84,7 +84,7 @@ sealed class MenuApp : IDisposable
 
     public void Dispose()
     {
-        Engine.Audio.Backend = _previousBackend;
+        GameEngine.Audio.Backend = _previousBackend;
         App.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using global::Orv;
 using global::Orv.HouseAds;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests.Screens;

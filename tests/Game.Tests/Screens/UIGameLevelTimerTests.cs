@@ -1,5 +1,5 @@
 using MahjongTamberlo.Game.Tests.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Screens;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using global::Orv;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.App;
 
 namespace MahjongTamberlo.Game.Tests.Screens;

@@ -22,7 +22,7 @@ internal static class AudioFiles
     /// <summary>
     /// Encodes with lame at constant 128 kbit/s, no ID3 tag, no replay-gain scan, and keeps lame's gapless header
     /// (the Info frame with the encoder delay and padding) exactly as written, so every gapless decoder plays the
-    /// encoded samples and nothing else. The engine's decoder makes its own correction (Engine.Mp3Gapless).
+    /// encoded samples and nothing else. The engine's decoder makes its own correction (GameEngine.Mp3Gapless).
     /// </summary>
     public static void WriteMp3(string path, float[] samples, int channels)
     {
@@ -42,7 +42,7 @@ internal static class AudioFiles
                 if (p.ExitCode != 0) throw new InvalidOperationException($"lame failed ({p.ExitCode}): {err}");
             }
             var bytes = File.ReadAllBytes(mp3);
-            if (Engine.Mp3Gapless.Find(bytes) is not { } header || header.Delay + header.Padding == 0)
+            if (GameEngine.Mp3Gapless.Find(bytes) is not { } header || header.Delay + header.Padding == 0)
                 throw new InvalidOperationException("lame wrote no gapless header for " + path);
             File.WriteAllBytes(path, bytes);
         }

@@ -62,7 +62,7 @@ internal static class Sounds
     private static void WriteMp3Levelled(string path, int channels, double target, Func<float[], double> measure, Func<double, float[]> level)
     {
         AudioFiles.WriteMp3(path, level(0), channels);
-        var decoded = Engine.AudioDecoder.DecodeFile(path) ?? throw new InvalidOperationException("cannot decode " + path);
+        var decoded = GameEngine.AudioDecoder.DecodeFile(path) ?? throw new InvalidOperationException("cannot decode " + path);
         double error = target - measure(decoded.Samples);
         if (Math.Abs(error) >= 0.05) AudioFiles.WriteMp3(path, level(error), channels);
     }

@@ -1,6 +1,6 @@
 using System.Collections;
 using MahjongTamberlo;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

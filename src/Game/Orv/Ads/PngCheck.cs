@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

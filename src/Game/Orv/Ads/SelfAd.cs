@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using MahjongTamberlo;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

@@ -1,5 +1,5 @@
 using Microsoft.Data.Sqlite;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

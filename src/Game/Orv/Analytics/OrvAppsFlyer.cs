@@ -1,6 +1,6 @@
 using System.Text.Json;
 using MahjongTamberlo;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv.HouseAds;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using MahjongTamberlo;
 using MahjongTamberlo.App;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

@@ -1,4 +1,4 @@
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

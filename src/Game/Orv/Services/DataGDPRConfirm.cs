@@ -1,5 +1,5 @@
 using MahjongTamberlo;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo
 {

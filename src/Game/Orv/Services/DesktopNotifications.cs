@@ -1,5 +1,5 @@
 using System.Text.Json;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using Tmds.DBus.Protocol;
 
 namespace Orv;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

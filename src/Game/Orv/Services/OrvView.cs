@@ -1,5 +1,5 @@
 using System.Collections;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace Orv;
 

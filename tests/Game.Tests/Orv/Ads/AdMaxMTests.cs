@@ -1,6 +1,6 @@
 using global::Orv;
 using global::Orv.HouseAds;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Ads;
 
@@ -204,12 +204,12 @@ public sealed class AdMaxMTests : IDisposable
         Start(Inventory());
         var paid = new List<(string Unit, AdInfo Info, int Thread)>();
         Messenger.AddListener<string, object?>(AdMaxM.Msg_AdAdMax_OnPaidEvent, (unit, info) => paid.Add((unit, (AdInfo)info!, Environment.CurrentManagedThreadId)));
-        float music = Engine.Audio.MusicVolume;
+        float music = GameEngine.Audio.MusicVolume;
 
         Assert.True(AdSdk.ShowInterstitial(null, null));
         Run(1);
         Assert.NotNull(_ads.Host.Find("AdCanvas/HouseInterstitial"));
-        Assert.Equal(music * HouseAdNetwork.DuckedMusic, Engine.Audio.MusicVolume, 3);
+        Assert.Equal(music * HouseAdNetwork.DuckedMusic, GameEngine.Audio.MusicVolume, 3);
         Assert.False(_ads.Host.Find("AdCanvas/HouseInterstitial/Close")!.ActiveSelf);
         Assert.Equal("2", _ads.Host.TextOf("AdCanvas/HouseInterstitial/Countdown"));
 
@@ -218,7 +218,7 @@ public sealed class AdMaxMTests : IDisposable
         Run(1);
 
         Assert.Null(_ads.Host.Find("AdCanvas/HouseInterstitial"));
-        Assert.Equal(music, Engine.Audio.MusicVolume, 3);
+        Assert.Equal(music, GameEngine.Audio.MusicVolume, 3);
         (string unit, AdInfo info, int thread) = Assert.Single(paid);
         Assert.Equal("f", unit);
         Assert.Equal(("house", "INTER", 0.006), (info.NetworkName, info.AdFormat, info.Revenue));

@@ -1,6 +1,6 @@
 using global::Orv;
 using global::Orv.HouseAds;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Ads;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Ads;
 

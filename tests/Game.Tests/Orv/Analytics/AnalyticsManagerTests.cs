@@ -1,5 +1,5 @@
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Analytics;
 

@@ -66,7 +66,7 @@ public sealed class JournalTests : IDisposable
     [Fact]
     public void A_journal_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
     {
-        using var log = MahjongTamberlo.Engine.Log.Capture();
+        using var log = GameEngine.Log.Capture();
         var journal = new EventJournal(Path.Combine(_folder, "missing", "journal.jsonl"));
         journal.Append(Entry(1));
         journal.Append(Entry(2));

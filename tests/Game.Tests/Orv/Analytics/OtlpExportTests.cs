@@ -1,6 +1,6 @@
 using System.Net;
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Analytics;
 

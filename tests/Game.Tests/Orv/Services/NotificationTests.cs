@@ -1,5 +1,5 @@
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 using MahjongTamberlo.Game.Tests.Orv.Ads;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Services;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Services;
 

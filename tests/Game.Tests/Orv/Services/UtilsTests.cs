@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using global::Orv;
-using MahjongTamberlo.Engine;
+using GameEngine;
 
 namespace MahjongTamberlo.Game.Tests.Orv.Services;
 
