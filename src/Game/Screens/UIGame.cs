@@ -11,49 +11,21 @@ namespace MahjongTamberlo;
 /// on the shared board. Every showing starts a new game; the clock counts fixed steps, and the rating uses both
 /// target times.
 /// </summary>
-public sealed class UIGame : UIDialog, IBoardScreen
+public sealed class UIGame : GameScreen, IBoardScreen
 {
     public const string TemplateName = "UIGame";
 
     /// <summary>Fixed steps of the frame loop that make one second of play.</summary>
     public const int TicksPerSecond = 50;
 
-    // Parts of the screen (set by the template).
-    public Node mFulStarDesc = null!;
+    // Parts of the screen of its own (the shared ones are the base's).
     public Node mCompleteDesc = null!;
-    public Label mTargetTime = null!;
-    public Label mLevelID = null!;
-    public Label mBestRecordText = null!;
-    public Node mLevel = null!, mBestRecord = null!, mStars = null!;
-    public Node[] mStarsOn = new Node[3];
-    public Node[] mStarsOff = new Node[3];
-    public Label mTime = null!;
-    public Label mCoinsText = null!;
-    public Label mHintText = null!;
-    public List<TweenAnimation> mBottomAnims = new();
-    public Toggle mBottomToggle = null!;
     public Toggle mAutoFitToggle = null!;
-    public Node mShuffleOn = null!, mShuffleOff = null!;
-    public MahjongBoard Board { get; set; } = null!;
 
-    // Game state.
-    public bool isDailyMode;
-    public bool mWin;
+    /// <summary>Set while a pop-up is open over the screen: the clock does not count.</summary>
     public bool mPause;
-    public int mCurrentTime;
-    public RoutineHandle? mTimingRoutine;
-    public int mLevelRank = 3;
-    public int mThreeStarsTime;
-    public int mTwoStarsTime;
 
     bool _subscribed;
-    string? _startedLevel;
-
-    public int mShuffleTimes => Board.mShuffleTimes;
-
-    static UIControl Control => UIControl.gUIControl!;
-
-    bool IsDaily => Control.gameMode == Define.GameMode.daily;
 
     string LevelText => Control.mGameLevelId.ToString(CultureInfo.InvariantCulture);
 
@@ -75,15 +47,6 @@ public sealed class UIGame : UIDialog, IBoardScreen
     }
 
     // ------------------------------------------------------------ counters and header
-
-    public void UpdateCoinsNum() =>
-        mCoinsText.Text = "<color=#38FF7BFF>+</color> " + DataGameUser.Instance.GetUserCoins().ToString(CultureInfo.InvariantCulture);
-
-    public void UpdateHintsNum()
-    {
-        int hints = DataGameUser.Instance.GetUserHints();
-        mHintText.Text = hints <= 0 ? "+" : hints.ToString(CultureInfo.InvariantCulture);
-    }
 
     public void ReSetTimeRecord()
     {
@@ -125,15 +88,6 @@ public sealed class UIGame : UIDialog, IBoardScreen
         UpdateHintsNum();
     }
 
-    void ShowStars(int lit)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            mStarsOn[i].SetActive(i < lit);
-            mStarsOff[i].SetActive(i >= lit);
-        }
-    }
-
     void DropToOneStar()
     {
         mLevelRank = 1;
@@ -144,11 +98,9 @@ public sealed class UIGame : UIDialog, IBoardScreen
 
     // ------------------------------------------------------------ games
 
-    public void StartNewGame()
+    public override void StartNewGame()
     {
-        // Tiles of a game whose tear-down was cut short never stay under the new board.
-        if (Board.uiMjList.Count > 0 || Board.mjPairList.Count > 0)
-            Board.RecycleAllMj();
+        RecycleLeftovers();
         Board.ResetForNewGame();
         mPause = false;
         mWin = false;
@@ -176,8 +128,8 @@ public sealed class UIGame : UIDialog, IBoardScreen
         DataStatistics.Instance.StartBattle();
         if (!isDailyMode)
         {
-            _startedLevel = LevelText;
-            AnalyticsManager.Instance.StartLevel(_startedLevel);
+            StartedLevel = LevelText;
+            AnalyticsManager.Instance.StartLevel(StartedLevel);
         }
         MahjongAnalytics.Instance.GameStart(isDailyMode);
     }
@@ -243,25 +195,14 @@ public sealed class UIGame : UIDialog, IBoardScreen
     public void ReStartGame()
     {
         ReSetTimeRecord();
-        Board.HideBoard(() =>
-        {
-            Board.RecycleAllMj();
-            StartNewGame();
-        });
-        // Only a level that was started and left unfinished failed, under its own number.
-        if (_startedLevel is not null && !mWin)
-            AnalyticsManager.Instance.FailLevel(_startedLevel);
-        _startedLevel = null;
+        DealAgain();
+        ReportLeftUnfinished();
     }
 
     public void NextGame()
     {
         ReSetTimeRecord();
-        Board.HideBoard(() =>
-        {
-            Board.RecycleAllMj();
-            StartNewGame();
-        });
+        DealAgain();
     }
 
     public void GiveUpGame()
@@ -288,31 +229,12 @@ public sealed class UIGame : UIDialog, IBoardScreen
             Control.ShowLevelWin(mLevelRank, mCurrentTime, best);
             DataGameProgress.Instance.FinishLevel(id, mLevelRank, mCurrentTime);
             AnalyticsManager.Instance.FinishLevel(LevelText);
-            _startedLevel = null;
+            StartedLevel = null;
         }
         MahjongAnalytics.Instance.GameComplete(isDailyMode);
     }
 
     // ------------------------------------------------------------ the bottom bar and buttons
-
-    public void BottomToggle(bool ison)
-    {
-        foreach (TweenAnimation anim in mBottomAnims)
-        {
-            if (ison) anim.PlayForward();
-            else anim.PlayBackwards();
-        }
-    }
-
-    public void SetBottomToggle(bool isOn) => mBottomToggle.IsOn = isOn;
-
-    public void Hint() => Board.Hint();
-
-    public void Shuffle() => Board.Shuffle();
-
-    public void AutoFit(bool ison) => Board.AutoFit(ison);
-
-    public void ReDealMj() => Board.ReDealMj();
 
     public void CreateMiniMap() { }
 
@@ -332,9 +254,7 @@ public sealed class UIGame : UIDialog, IBoardScreen
 
     public override void BeforeShow()
     {
-        Control.mBgCamera.SetActive(true);
-        Control.mBgCanvas.SetActive(true);
-        Control.mBgCommon.SetActive(false);
+        ShowBoardBackground(true);
         UpdateCoinsNum();
         ReSetTimeRecord();
     }
@@ -343,13 +263,6 @@ public sealed class UIGame : UIDialog, IBoardScreen
     {
         mPause = false;
         StartNewGame();
-    }
-
-    public override void AfterClose()
-    {
-        Control.mBgCamera.SetActive(false);
-        Control.mBgCanvas.SetActive(false);
-        Control.mBgCommon.SetActive(true);
     }
 
     /// <summary>

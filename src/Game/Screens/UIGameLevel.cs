@@ -10,36 +10,14 @@ namespace MahjongTamberlo;
 /// The level game screen of the pack flavour: one game at a time around the shared board, with the timer, the
 /// star rating, the counters, and the win recorded in the stores. It also plays the daily challenges.
 /// </summary>
-public sealed class UIGameLevel : UIDialog, IBoardScreen
+public sealed class UIGameLevel : GameScreen, IBoardScreen
 {
     public const string TemplateName = "UIGameLevel";
 
-    // Parts of the screen (set by the template).
-    public Node mFulStarDesc = null!;
+    // Parts of the screen of its own (the shared ones are the base's).
     public Label mShuffleText = null!;
-    public Label mTargetTime = null!;
-    public Label mLevelID = null!;
-    public Label mBestRecordText = null!;
-    public Node mLevel = null!, mBestRecord = null!, mStars = null!;
-    public Node[] mStarsOn = new Node[3];
-    public Node[] mStarsOff = new Node[3];
-    public Label mTime = null!;
-    public Label mCoinsText = null!;
-    public Label mHintText = null!;
-    public List<TweenAnimation> mBottomAnims = new();
-    public Toggle mBottomToggle = null!;
-    public Node mShuffleOn = null!, mShuffleOff = null!;
     public Node mDailySymbol = null!;
-    public MahjongBoard Board { get; set; } = null!;
 
-    // Game state.
-    public bool isDailyMode;
-    public bool mWin;
-    public int mCurrentTime;
-    public RoutineHandle? mTimingRoutine;
-    public int mLevelRank = 3;
-    public int mThreeStarsTime;
-    public int mTwoStarsTime;
     public bool isFirstPlay { get; private set; }
     public bool NeedRestart { get; set; } = true;
 
@@ -47,7 +25,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
     bool _bottomSubscribed;
     bool _pause;
     bool _secondDue;
-    string? _startedLevel;
 
     /// <summary>Set while a pop-up is open over the screen: the timer does not count.</summary>
     public bool mPause
@@ -67,12 +44,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public TweenAnimation[] mBoardLayerAnimations => Board.mBoardLayerAnimations;
     public int mTotalLayers => Board.mTotalLayers;
-    public int mShuffleTimes => Board.mShuffleTimes;
-
-    static UIControl Control => UIControl.gUIControl!;
-
-    bool IsDaily => Control.gameMode == Define.GameMode.daily;
-
     int AnalyticsLevelId => Control.mGameModeId * 100 + Control.mGameLevelId;
 
     string LevelText => AnalyticsLevelId.ToString(CultureInfo.InvariantCulture);
@@ -102,15 +73,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         int minutes = secondTime >= 3600 ? 59 : secondTime / 60;
         int seconds = secondTime % 60;
         return minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
-    }
-
-    public void UpdateCoinsNum() =>
-        mCoinsText.Text = "<color=#38FF7BFF>+</color> " + DataGameUser.Instance.GetUserCoins().ToString(CultureInfo.InvariantCulture);
-
-    public void UpdateHintsNum()
-    {
-        int hints = DataGameUser.Instance.GetUserHints();
-        mHintText.Text = hints <= 0 ? "+" : hints.ToString(CultureInfo.InvariantCulture);
     }
 
     public void ReSetTimeRecord()
@@ -156,22 +118,11 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         UpdateHintsNum();
     }
 
-    void ShowStars(int lit)
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            mStarsOn[i].SetActive(i < lit);
-            mStarsOff[i].SetActive(i >= lit);
-        }
-    }
-
     // ------------------------------------------------------------ games
 
-    public void StartNewGame()
+    public override void StartNewGame()
     {
-        // Tiles of a game whose tear-down was cut short (the screen left mid-hide) never stay under a new board.
-        if (Board.uiMjList.Count > 0 || Board.mjPairList.Count > 0)
-            Board.RecycleAllMj();
+        RecycleLeftovers();
         Board.ResetForNewGame();
         mPause = false;
         mWin = false;
@@ -208,8 +159,8 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         DataStatistics.Instance.StartBattle();
         if (!isDailyMode)
         {
-            _startedLevel = LevelText;
-            AnalyticsManager.Instance.StartLevel(_startedLevel);
+            StartedLevel = LevelText;
+            AnalyticsManager.Instance.StartLevel(StartedLevel);
         }
     }
 
@@ -303,31 +254,14 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
     public void ReStartGame()
     {
         ReSetTimeRecord();
-        Board.HideBoard(() =>
-        {
-            Board.RecycleAllMj();
-            StartNewGame();
-        });
+        DealAgain();
         ReportLeftUnfinished();
-    }
-
-    // Only a level that was started and left unfinished failed; it is reported under its own number, which
-    // the controller may already have moved past.
-    void ReportLeftUnfinished()
-    {
-        if (_startedLevel is not null && !mWin)
-            AnalyticsManager.Instance.FailLevel(_startedLevel);
-        _startedLevel = null;
     }
 
     public void NextGame()
     {
         ReSetTimeRecord();
-        Board.HideBoard(() =>
-        {
-            Board.RecycleAllMj();
-            StartNewGame();
-        });
+        DealAgain();
     }
 
     public void GiveUpGame()
@@ -362,29 +296,14 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
             UILevelWin.PayRewards(Control.isNewUser, isFirstPlay, p, l, mLevelRank, mCurrentTime, best);
             DataProgress.Instance.CompleteGameLevel(p, l, mLevelRank, mCurrentTime);
             AnalyticsManager.Instance.FinishLevel(LevelText);
-            _startedLevel = null;
+            StartedLevel = null;
         }
         MahjongAnalytics.Instance.GameComplete(isDailyMode);
     }
 
     // ------------------------------------------------------------ the bottom bar
 
-    public void BottomToggle(bool ison)
-    {
-        foreach (TweenAnimation anim in mBottomAnims)
-        {
-            if (ison) anim.PlayForward();
-            else anim.PlayBackwards();
-        }
-    }
-
-    public void SetBottomToggle(bool isOn) => mBottomToggle.IsOn = isOn;
-
     // ------------------------------------------------------------ buttons
-
-    public void Hint() => Board.Hint();
-
-    public void Shuffle() => Board.Shuffle();
 
     public void Pause() => Control.ShowPause();
 
@@ -407,17 +326,12 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
 
     public void UpdateTheme() => Board.UpdateTheme();
 
-    public void AutoFit(bool ison) => Board.AutoFit(ison);
-
-    public void ReDealMj() => Board.ReDealMj();
 
     // ------------------------------------------------------------ screen hooks
 
     public override void BeforeShow()
     {
-        Control.mBgCamera.SetActive(true);
-        Control.mBgCanvas.SetActive(true);
-        Control.mBgCommon.SetActive(false);
+        ShowBoardBackground(true);
         if (NeedRestart)
         {
             UpdateCoinsNum();
@@ -443,13 +357,6 @@ public sealed class UIGameLevel : UIDialog, IBoardScreen
         // A board cleared while the screen was away owes its win now.
         if (resume)
             Board.DeliverCleared();
-    }
-
-    public override void AfterClose()
-    {
-        Control.mBgCamera.SetActive(false);
-        Control.mBgCanvas.SetActive(false);
-        Control.mBgCommon.SetActive(true);
     }
 
     public override void BackKey()
