@@ -21,14 +21,7 @@ public sealed class DailyWindowTests : IDisposable
 
     public DailyWindowTests()
     {
-        string assets = Path.Combine(_dir, "assets");
-        Directory.CreateDirectory(assets);
-        string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (string folder in new[] { "Fonts", "Mahjongs", "UI", "Sound", "Pictures" })
-        {
-            if (Directory.Exists(Path.Combine(packaged, folder)))
-                Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(packaged, folder));
-        }
+        string assets = WindowShots.LinkPackagedAssets(_dir, "Fonts", "Mahjongs", "UI", "Sound", "Pictures");
         Write(assets, "Level/normal/level.txt", Square(0) + "\n" + Square(0) + "\n");
         Write(assets, "Level/time/NormalLevelTime.txt", "150,240\n150,240\n");
         Write(assets, "Level/daily/1.DailyChallenge.txt", string.Join("\n", Enumerable.Range(0, 360).Select(i => Square(i % 2))));
@@ -63,33 +56,7 @@ public sealed class DailyWindowTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private static PngImage ShootWhen(SdlWindow window, EngineLoop loop, SdlRenderer renderer, ManualClock clock, string file,
-        Func<bool> ready, Action<int>? eachFrame = null)
-    {
-        var host = new SdlHost(window, loop, renderer) { MaxFrames = 20000, Unthrottled = true };
-        host.AfterFrame = frame =>
-        {
-            clock.Advance(1.0 / 60.0);
-            eachFrame?.Invoke(frame);
-            if (host.ScreenshotPath is null && ready())
-            {
-                host.ScreenshotPath = file;
-                host.MaxFrames = frame + 1;
-            }
-        };
-        Assert.Equal(HostExit.ScreenshotTaken, host.Run());
-        string? keep = Environment.GetEnvironmentVariable("MAHJONG_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
-        return new PngImage(file);
-    }
 
-    static void Tap(EngineLoop loop, Node node)
-    {
-        Vec2 at = HeadlessHost.CenterOf(node);
-        loop.Input.PointerDown(at);
-        loop.Input.PointerUp(at);
-    }
 
     [Fact]
     public void The_calendar_and_the_daily_result_in_a_real_window()
@@ -106,13 +73,13 @@ public sealed class DailyWindowTests : IDisposable
         MahjongBoard board = control.uiGameLevel.Board;
 
         int openedAt = -1;
-        PngImage calendar = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-calendar.png"),
+        PngImage calendar = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-calendar.png"),
             () => openedAt > 0 && daily.Node.ActiveSelf && !daily.IsClosing && daily.mCalendarMonthItem!.mSelectedPlayDate is not null,
             f =>
             {
                 if (openedAt < 0 && !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count > 0 && f > 200 && control.uiGameLevel.mBottomToggle.IsOn)
                 {
-                    Tap(loop, control.uiGameLevel.Node.FindDeep("DailyBtn")!);
+                    WindowShots.Tap(loop, control.uiGameLevel.Node.FindDeep("DailyBtn")!);
                     openedAt = f;
                 }
             });
@@ -125,13 +92,13 @@ public sealed class DailyWindowTests : IDisposable
 
         int nextTap = 0;
         bool played = false;
-        PngImage result = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-result.png"),
+        PngImage result = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-result.png"),
             () => control.uiDailyChallengeWin is { mDialogButtonClickReady: true } w && !w.mRewardAnimation.IsPlaying && w.mRewardAnimation.Node.LocalScale.X > 0.99f,
             f =>
             {
                 if (!played)
                 {
-                    Tap(loop, grid.mPlayButton);
+                    WindowShots.Tap(loop, grid.mPlayButton);
                     played = true;
                     nextTap = f + 120;
                     return;
@@ -142,8 +109,8 @@ public sealed class DailyWindowTests : IDisposable
                 var pair = free.SelectMany(a => free.Where(b => b != a && b.mSuit == a.mSuit).Select(b => (a, b))).FirstOrDefault();
                 if (pair.a is null)
                     return;
-                Tap(loop, UIMahjong.ViewOf(pair.a).Node);
-                Tap(loop, UIMahjong.ViewOf(pair.b).Node);
+                WindowShots.Tap(loop, UIMahjong.ViewOf(pair.a).Node);
+                WindowShots.Tap(loop, UIMahjong.ViewOf(pair.b).Node);
                 nextTap = f + 40;
             });
         Assert.Equal(1, DataCalendarChallenge.Instance.GetDates(11)[15]);
@@ -152,16 +119,16 @@ public sealed class DailyWindowTests : IDisposable
         Assert.True(result.DistinctColours() > 50);
 
         // Back on the calendar, two months earlier: a past month of 31 days, its 31st without a board.
-        Tap(loop, control.uiDailyChallengeWin.Node.FindDeep("HomeBtn")!);
+        WindowShots.Tap(loop, control.uiDailyChallengeWin.Node.FindDeep("HomeBtn")!);
         int pagedAt = -1;
-        PngImage october = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-october.png"),
+        PngImage october = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-october.png"),
             () => daily.mScrollController.currentPageIndex == 9 && pagedAt > 0,
             f =>
             {
                 if (!daily.Node.ActiveSelf || daily.IsClosing || f % 30 != 0)
                     return;
                 if (daily.mScrollController.currentPageIndex > 9)
-                    Tap(loop, daily.Node.FindDeep("LastBtn")!);
+                    WindowShots.Tap(loop, daily.Node.FindDeep("LastBtn")!);
                 else if (pagedAt < 0)
                     pagedAt = f;
             });
@@ -170,8 +137,8 @@ public sealed class DailyWindowTests : IDisposable
         Assert.Equal(10, daily.mRewardMonthItems[9].EarnedCount());
         Assert.True(october.DistinctColours() > 200);
 
-        Tap(loop, daily.Node.FindDeep("HelpBtn")!);
-        ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-help.png"),
+        WindowShots.Tap(loop, daily.Node.FindDeep("HelpBtn")!);
+        WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "daily-help.png"),
             () => control.uiDailyChallengeHelp is { } h && Node.IsAlive(h.Node) && !h.anims[0]!.IsPlaying && h.anims[0]!.Node.LocalScale.X > 0.99f);
     }
 }

@@ -20,15 +20,9 @@ public sealed class GameWindowTests : IDisposable
 
     public GameWindowTests()
     {
-        string assets = Path.Combine(_dir, "assets");
+        string assets = WindowShots.LinkPackagedAssets(_dir, "Fonts", "Mahjongs", "UI", "Sound", "Pictures");
         Directory.CreateDirectory(Path.Combine(assets, "Level", "normal"));
         Directory.CreateDirectory(Path.Combine(assets, "Level", "time"));
-        string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (string folder in new[] { "Fonts", "Mahjongs", "UI", "Sound", "Pictures" })
-        {
-            if (Directory.Exists(Path.Combine(packaged, folder)))
-                Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(packaged, folder));
-        }
         File.WriteAllText(Path.Combine(assets, "Level", "normal", "level.txt"), Pyramid + "\n" + Pyramid + "\n");
         File.WriteAllText(Path.Combine(assets, "Level", "time", "NormalLevelTime.txt"), "150,240\n150,240\n");
         Resources.Root = assets;
@@ -55,26 +49,6 @@ public sealed class GameWindowTests : IDisposable
     }
 
     /// <summary>Runs the window until <paramref name="ready"/> holds after a frame, then captures the next frame.</summary>
-    private static PngImage ShootWhen(SdlWindow window, EngineLoop loop, SdlRenderer renderer, ManualClock clock, string file,
-        Func<bool> ready, Action<int>? eachFrame = null)
-    {
-        var host = new SdlHost(window, loop, renderer) { MaxFrames = 20000, Unthrottled = true };
-        host.AfterFrame = frame =>
-        {
-            clock.Advance(1.0 / 60.0);
-            eachFrame?.Invoke(frame);
-            if (host.ScreenshotPath is null && ready())
-            {
-                host.ScreenshotPath = file;
-                host.MaxFrames = frame + 1;
-            }
-        };
-        Assert.Equal(HostExit.ScreenshotTaken, host.Run());
-        string? keep = Environment.GetEnvironmentVariable("MAHJONG_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
-        return new PngImage(file);
-    }
 
     private static (int R, int G, int B) Rgb(Color c) => ((int)(c.R * 255 + 0.5f), (int)(c.G * 255 + 0.5f), (int)(c.B * 255 + 0.5f));
 
@@ -90,7 +64,7 @@ public sealed class GameWindowTests : IDisposable
         loop.MakeCurrent();
         UIControl control = GameScene.Build(loop.Canvas.Root);
 
-        PngImage loading = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "loading.png"),
+        PngImage loading = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "loading.png"),
             () => control.uiLoadingScene.mProgress >= 60);
         Assert.True(loading.DistinctColours() > 50, "a drawn loading display");
         Assert.True(control.uiLoadingScene.Node.ActiveSelf);
@@ -126,7 +100,7 @@ public sealed class GameWindowTests : IDisposable
             nextTap = frame + 40;
         }
 
-        PngImage level = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "level.png"),
+        PngImage level = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "level.png"),
             () => barOpened && control.uiGameLevel.mBottomToggle.IsOn && !control.uiGameLevel.mBottomAnims[0].IsPlaying
                 && board.uiMjList.Count == 28 && !board.uiMjList.Any(t => t.isMoving),
             f => PlayPairs(f, 8));
@@ -136,7 +110,7 @@ public sealed class GameWindowTests : IDisposable
         Vec2 clockAt = HeadlessHost.CenterOf(control.uiGameLevel.mTime.Node);
         Assert.Contains(Enumerable.Range(-30, 61), dx => Near(Rgb(Color.FromHtml("#F2B33D")), level.At((int)clockAt.X + dx, (int)clockAt.Y)));
 
-        PngImage result = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "result.png"),
+        PngImage result = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "result.png"),
             () => control.uiLevelWin is { mDialogButtonClickReady: true } && control.uiLevelWin.mRewardGift.mArrivalAnimation[0].Node.LocalScale.X > 0.99f,
             f => PlayPairs(f, 22));
         UILevelWin win = control.uiLevelWin!;
@@ -180,7 +154,7 @@ public sealed class GameWindowTests : IDisposable
             MahjongBoard board = control.uiGameLevel.Board;
             bool Settled() => !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count == 44 && !board.uiMjList.Any(t => t.isMoving)
                 && control.uiGameLevel.mBottomToggle.IsOn && !control.uiGameLevel.mBottomAnims[0].IsPlaying;
-            PngImage hints = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "two-hinted-pairs.png"),
+            PngImage hints = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "two-hinted-pairs.png"),
                 () => board.uiMjList.Count(t => t.isHinting) == 4,
                 _ =>
                 {
@@ -205,7 +179,7 @@ public sealed class GameWindowTests : IDisposable
             Assert.True(a.G - a.R > b.G - b.R + 20, $"the first pair reads green, the second orange: {a} against {b}");
 
             // Opened inside a frame, as a win opens it: that very frame shows no lit star.
-            PngImage opening = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "one-star-result-first-frame.png"),
+            PngImage opening = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "one-star-result-first-frame.png"),
                 () =>
                 {
                     loop.Post(() => control.ShowLevelWin(1, 200, 0));
@@ -229,7 +203,7 @@ public sealed class GameWindowTests : IDisposable
         using (window)
         using (renderer)
         {
-            PngImage shot = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "missing-level.png"),
+            PngImage shot = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "missing-level.png"),
                 () => control.canvas.GetComponentsInChildren<Orv.OrvCommonMsgDialog>().FirstOrDefault() is { } d
                     && d.Node.GetComponentsInChildren<TweenAnimation>().All(t => !t.IsPlaying));
             Assert.True(shot.DistinctColours() > 50);

@@ -9,7 +9,7 @@ namespace MahjongTamberlo.Desktop.Tests;
 
 /// <summary>
 /// The menus in a real window of this process, over the packaged levels and thumbnails: home and its options,
-/// the ladder's level list, and in the pack flavour the settings, the in-game menu, the pack list and a pack's
+/// the ladder's level list and its game screen, and in the pack flavour the settings, the in-game menu, the pack list and a pack's
 /// level list scrolled to its middle. Taps go through the loop's input queue and Enter through SDL's key events.
 /// Set MAHJONG_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
@@ -35,7 +35,7 @@ public sealed class MenuWindowTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    internal sealed class Rig : IDisposable
+    private sealed class Rig : IDisposable
     {
         public Rig()
         {
@@ -178,5 +178,59 @@ public sealed class MenuWindowTests : IDisposable
         rig.Tap(c.uiMenu.mMenuItemList[2].Node);
         rig.RunUntil(() => Rig.Settled(c.uiLevel) && c.uiLevel.mScrollController!.ShownIndices.Contains(46), Path.Combine(_dir, "menus-pack-levels.png"));
         Assert.Equal("46/100", c.uiLevel.mAchievement!.Text);
+    }
+
+    // The ladder flavour as its player meets it: a level picked on the level list plays on the ladder screen, its
+    // pause pop-up leads back to the list, and the daily challenge from home plays on the same screen.
+    [Fact]
+    public void A_ladder_level_and_a_ladder_daily_board_play_on_the_ladder_screen_in_a_real_window()
+    {
+        _store.SetString(DataIdentityConfirm.identityDataName, "{\"isNewUser\":false}");
+        for (int id = 0; id < 5; id++)
+            DataGameProgress.Instance.FinishLevel(id, 3, 60);
+        DataGameUser.Instance.TakeLoginReward();
+        // A stock of hints as a player who bought the largest pack has: the badge holds four digits.
+        DataGameUser.Instance.AddUserHints(1495);
+        using var rig = new Rig();
+        UIControl c = rig.Control;
+        UIGame game = c.uiGame;
+        // The board has dealt, every layer has faded in and the bottom bar has slid in.
+        bool Dealt() => Rig.Settled(game) && game.Board.uiMjList.Count > 0 && game.mBottomToggle.IsOn;
+
+        // Stage 1: home, Play, the level list, the current level.
+        rig.RunUntil(() => c.IsStarted && !c.uiLoadingScene.Node.ActiveSelf && Rig.Settled(c.uiHome));
+        rig.Tap(c.uiHome.Node, "PlayBtn");
+        rig.RunUntil(() => Rig.Settled(c.uiLevel) && c.uiLevel.mScrollController!.ShownIndices.Contains(5));
+        rig.Tap(c.uiLevel.mScrollController!.GetShownCell(5)!);
+        rig.RunUntil(Dealt, Path.Combine(_dir, "qa-ladder-level.png"));
+        Assert.Equal("6", game.mLevelID.Text);
+        Assert.Equal("1500", game.mHintText.Text);
+
+        // Stage 2: the pause pop-up, and its Quit back to the level list.
+        rig.Tap(game.Node, "PauseBtn");
+        rig.RunUntil(() => Rig.Ready(c.uiPause, p => p.mDialogButtonClickReady), Path.Combine(_dir, "qa-ladder-pause.png"));
+        rig.Tap(c.uiPause!.Node, "QuitBtn");
+        rig.RunUntil(() => Rig.Settled(c.uiLevel));
+        Assert.False(game.Node.ActiveSelf);
+
+        // Stage 3: back to home, the calendar, today's board.
+        rig.Tap(c.uiLevel.Node, "BackBtn");
+        rig.RunUntil(() => Rig.Settled(c.uiHome));
+        rig.Tap(c.uiHome.Node, "DailyBtn");
+        rig.RunUntil(() => Rig.Settled(c.uiDailyChallenge) && c.uiDailyChallenge.mCalendarMonthItem?.mSelectedPlayDate is not null,
+            Path.Combine(_dir, "qa-ladder-calendar.png"));
+        rig.Tap(c.uiDailyChallenge.mCalendarMonthItem!.mPlayButton);
+        // A daily start is a chance for an interstitial of the house network: a player waits for its close
+        // button and takes it.
+        Node? Interstitial() => c.adCanvas.FindDeep("HouseInterstitial");
+        Node? Close() => Interstitial()?.FindDeep("Close") is { ActiveInHierarchy: true } close ? close : null;
+        rig.RunUntil(() => Dealt() || Close() is not null);
+        if (Close() is { } close)
+        {
+            rig.Tap(close);
+            rig.RunUntil(() => Interstitial() is null);
+        }
+        rig.RunUntil(Dealt, Path.Combine(_dir, "qa-ladder-daily.png"));
+        Assert.True(game.isDailyMode);
     }
 }

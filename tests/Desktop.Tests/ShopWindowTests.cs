@@ -17,14 +17,7 @@ public sealed class ShopWindowTests : IDisposable
 
     public ShopWindowTests()
     {
-        string assets = Path.Combine(_dir, "assets");
-        Directory.CreateDirectory(assets);
-        string packaged = Path.Combine(AppContext.BaseDirectory, "assets");
-        foreach (string folder in new[] { "Fonts", "Mahjongs", "UI", "Sound", "Pictures", "Level" })
-        {
-            if (Directory.Exists(Path.Combine(packaged, folder)))
-                Directory.CreateSymbolicLink(Path.Combine(assets, folder), Path.Combine(packaged, folder));
-        }
+        string assets = WindowShots.LinkPackagedAssets(_dir, "Fonts", "Mahjongs", "UI", "Sound", "Pictures", "Level");
         Resources.Root = assets;
         _store = PreferencesStore.Open(Path.Combine(_dir, "prefs.db"));
         PlayerPrefs.Store = _store;
@@ -37,24 +30,6 @@ public sealed class ShopWindowTests : IDisposable
         Directory.Delete(_dir, true);
     }
 
-    private static PngImage ShootWhen(SdlWindow window, EngineLoop loop, SdlRenderer renderer, ManualClock clock, string file, Func<bool> ready)
-    {
-        var host = new SdlHost(window, loop, renderer) { MaxFrames = 20000, Unthrottled = true };
-        host.AfterFrame = frame =>
-        {
-            clock.Advance(1.0 / 60.0);
-            if (host.ScreenshotPath is null && ready())
-            {
-                host.ScreenshotPath = file;
-                host.MaxFrames = frame + 1;
-            }
-        };
-        Assert.Equal(HostExit.ScreenshotTaken, host.Run());
-        string? keep = Environment.GetEnvironmentVariable("MAHJONG_SCREENSHOTS");
-        if (!string.IsNullOrEmpty(keep))
-            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
-        return new PngImage(file);
-    }
 
     /// <summary>The pop-up is open and its entry has played: its body is at full size.</summary>
     private static bool Shown(UIFloatDialog? dialog) =>
@@ -76,7 +51,7 @@ public sealed class ShopWindowTests : IDisposable
         MahjongBoard board = control.uiGameLevel.Board;
         string Shot(string name) => Path.Combine(_dir, name);
 
-        ShootWhen(window, loop, renderer, clock, Shot("shop-start.png"),
+        WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-start.png"),
             () => !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count > 0 && !board.uiMjList.Any(t => t.isMoving));
 
         // Character owned, Fruit in use, the other two locked. The records may come from an earlier game of
@@ -86,7 +61,7 @@ public sealed class ShopWindowTests : IDisposable
         DataTheme.Instance.OpenDataTheme(1);
         DataTheme.Instance.SetDataTheme(2, DataTheme.InUse);
         control.ShowTheme();
-        PngImage themes = ShootWhen(window, loop, renderer, clock, Shot("shop-themes.png"), () => Shown(control.uiSkin));
+        PngImage themes = WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-themes.png"), () => Shown(control.uiSkin));
         var skin = (UISkin)control.uiSkin!;
         Assert.True(skin.mSkinItemList[2].mSelected.ActiveSelf);
         Assert.True(skin.mSkinItemList[3].mLock.ActiveSelf);
@@ -95,17 +70,17 @@ public sealed class ShopWindowTests : IDisposable
 
         DataGameUser.Instance.AddUserCoins(1250 - DataGameUser.Instance.GetUserCoins());
         control.ShowStore();
-        PngImage store = ShootWhen(window, loop, renderer, clock, Shot("shop-store.png"), () => Shown(control.uiStore));
+        PngImage store = WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-store.png"), () => Shown(control.uiStore));
         Assert.True(store.DistinctColours() > 50);
         Dismiss(control.uiStore);
 
         control.ShowDailyLogin(UIControl.DailyLoginStates(3));
-        PngImage login = ShootWhen(window, loop, renderer, clock, Shot("shop-login-day3.png"), () => Shown(control.uiTipDailyLogin));
+        PngImage login = WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-login-day3.png"), () => Shown(control.uiTipDailyLogin));
         Assert.True(login.DistinctColours() > 50);
         Dismiss(control.uiTipDailyLogin);
 
         control.ShowNoMatch();
-        PngImage noMatch = ShootWhen(window, loop, renderer, clock, Shot("shop-no-more-moves.png"), () => Shown(control.uiNoMatch));
+        PngImage noMatch = WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-no-more-moves.png"), () => Shown(control.uiNoMatch));
         Assert.True(noMatch.DistinctColours() > 50);
         Dismiss(control.uiNoMatch);
 
@@ -114,7 +89,7 @@ public sealed class ShopWindowTests : IDisposable
         DataUserStatistics.Instance.gameWin(140, 2);
         DataUserStatistics.Instance.gameLose();
         control.ShowTipStatistic();
-        PngImage stats = ShootWhen(window, loop, renderer, clock, Shot("shop-statistics.png"), () => Shown(control.uiTipStatistic));
+        PngImage stats = WindowShots.ShootWhen(window, loop, renderer, clock, Shot("shop-statistics.png"), () => Shown(control.uiTipStatistic));
         Assert.Equal("66%", ((UITipStatistics)control.uiTipStatistic!).mWinRateText.Text);
         Assert.True(stats.DistinctColours() > 50);
         Dismiss(control.uiTipStatistic);
@@ -131,7 +106,7 @@ public sealed class ShopWindowTests : IDisposable
         using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
         loop.MakeCurrent();
         UIControl control = GameScene.Build(loop.Canvas.Root);
-        ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "start.png"),
+        WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "start.png"),
             () => !control.uiLoadingScene.Node.ActiveSelf && control.uiGameLevel.Board.uiMjList.Count > 0);
         control.isNewUser = false;
         for (int i = 1; i < DataTheme.ThemeCount; i++)
@@ -156,7 +131,7 @@ public sealed class ShopWindowTests : IDisposable
         foreach (var (name, open, slot) in pops)
         {
             open();
-            PngImage shot = ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "shop-" + name + ".png"), () => Shown(slot()));
+            PngImage shot = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "shop-" + name + ".png"), () => Shown(slot()));
             Assert.True(shot.DistinctColours() > 30, name);
             Dismiss(slot());
         }

@@ -48,6 +48,38 @@ public abstract class GameScreen : UIDialog
 
     public abstract void StartNewGame();
 
+    /// <summary>The header back to the start of a game: time 0, the clock stopped, the targets of the level.</summary>
+    public abstract void ReSetTimeRecord();
+
+    public void ReStartGame()
+    {
+        ReSetTimeRecord();
+        DealAgain();
+        ReportLeftUnfinished();
+    }
+
+    public void NextGame()
+    {
+        ReSetTimeRecord();
+        DealAgain();
+    }
+
+    /// <summary>
+    /// Ends the game on the way out. Every caller leaves by a jump, which runs no close callbacks: a tear-down hung
+    /// there would fire at some later ordinary close and destroy a board in play, so the board goes once hidden.
+    /// </summary>
+    public virtual void GiveUpGame()
+    {
+        StopTiming();
+        Board.HideBoard(Board.RecycleAllMj);
+    }
+
+    protected virtual void StopTiming()
+    {
+        mTimingRoutine?.Stop();
+        mTimingRoutine = null;
+    }
+
     public void UpdateCoinsNum() =>
         mCoinsText.Text = "<color=#38FF7BFF>+</color> " + DataGameUser.Instance.GetUserCoins().ToString(CultureInfo.InvariantCulture);
 

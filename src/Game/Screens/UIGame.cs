@@ -48,7 +48,7 @@ public sealed class UIGame : GameScreen, IBoardScreen
 
     // ------------------------------------------------------------ counters and header
 
-    public void ReSetTimeRecord()
+    public override void ReSetTimeRecord()
     {
         if (IsDaily)
         {
@@ -145,12 +145,6 @@ public sealed class UIGame : GameScreen, IBoardScreen
         }, Control.canvas);
     }
 
-    void StopTiming()
-    {
-        mTimingRoutine?.Stop();
-        mTimingRoutine = null;
-    }
-
     /// <summary>Counts fixed steps while no pop-up is open; every 50th is a second of play, and the play is rated after it.</summary>
     public IEnumerator BeginTiming()
     {
@@ -190,26 +184,6 @@ public sealed class UIGame : GameScreen, IBoardScreen
             mTargetTime.Text = " " + UIGameLevel.GetTimeFormat(mTwoStarsTime);
             ShowStars(2);
         }
-    }
-
-    public void ReStartGame()
-    {
-        ReSetTimeRecord();
-        DealAgain();
-        ReportLeftUnfinished();
-    }
-
-    public void NextGame()
-    {
-        ReSetTimeRecord();
-        DealAgain();
-    }
-
-    public void GiveUpGame()
-    {
-        // Callers leave by jumps, which run no close callbacks: the board goes once hidden.
-        StopTiming();
-        Board.HideBoard(Board.RecycleAllMj);
     }
 
     public void GameWin()

@@ -75,7 +75,7 @@ public sealed class UIGameLevel : GameScreen, IBoardScreen
         return minutes.ToString("00", CultureInfo.InvariantCulture) + " : " + seconds.ToString("00", CultureInfo.InvariantCulture);
     }
 
-    public void ReSetTimeRecord()
+    public override void ReSetTimeRecord()
     {
         if (IsDaily)
         {
@@ -204,10 +204,9 @@ public sealed class UIGameLevel : GameScreen, IBoardScreen
         }
     }
 
-    void StopTiming()
+    protected override void StopTiming()
     {
-        mTimingRoutine?.Stop();
-        mTimingRoutine = null;
+        base.StopTiming();
         _secondDue = false;
     }
 
@@ -251,27 +250,11 @@ public sealed class UIGameLevel : GameScreen, IBoardScreen
         }
     }
 
-    public void ReStartGame()
+    /// <summary>Any way back to this screen deals afresh.</summary>
+    public override void GiveUpGame()
     {
-        ReSetTimeRecord();
-        DealAgain();
-        ReportLeftUnfinished();
-    }
-
-    public void NextGame()
-    {
-        ReSetTimeRecord();
-        DealAgain();
-    }
-
-    public void GiveUpGame()
-    {
-        // Every caller leaves by a jump, which runs no close callbacks: a tear-down hung there would fire at
-        // some later ordinary close and destroy a board in play. The board goes once hidden, and any way back
-        // to this screen deals afresh.
-        StopTiming();
+        base.GiveUpGame();
         NeedRestart = true;
-        Board.HideBoard(Board.RecycleAllMj);
     }
 
     public void GameWin()
