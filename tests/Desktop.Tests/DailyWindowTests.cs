@@ -61,14 +61,8 @@ public sealed class DailyWindowTests : IDisposable
     [Fact]
     public void The_calendar_and_the_daily_result_in_a_real_window()
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-        var v = window.Viewport;
-        var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        loop.MakeCurrent();
-        UIControl control = GameScene.Build(loop.Canvas.Root);
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
         UIDailyChallenge daily = control.uiDailyChallenge;
         MahjongBoard board = control.uiGameLevel.Board;
 

@@ -55,14 +55,8 @@ public sealed class GameWindowTests : IDisposable
     [Fact]
     public void The_game_loads_plays_and_shows_its_result_in_a_real_window()
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-        var v = window.Viewport;
-        var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        loop.MakeCurrent();
-        UIControl control = GameScene.Build(loop.Canvas.Root);
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
 
         PngImage loading = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "loading.png"),
             () => control.uiLoadingScene.mProgress >= 60);
@@ -122,17 +116,6 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(px.R > 200 && px.G > 140 && px.B < 190 && px.R - px.B > 60, $"a lit star at the middle slot, got {px}");
     }
 
-    private static (SdlWindow Window, EngineLoop Loop, SdlRenderer Renderer, ManualClock Clock, UIControl Control) OpenGame()
-    {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-        var v = window.Viewport;
-        var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        loop.MakeCurrent();
-        return (window, loop, renderer, clock, GameScene.Build(loop.Canvas.Root));
-    }
 
     private static Vec2 ScreenCorner(EngineLoop loop, Node node)
     {
@@ -147,9 +130,8 @@ public sealed class GameWindowTests : IDisposable
     [Fact]
     public void Hinted_pairs_show_in_their_own_colours_and_a_result_starts_with_its_stars_unlit()
     {
-        var (window, loop, renderer, clock, control) = OpenGame();
-        using (window)
-        using (renderer)
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
         {
             MahjongBoard board = control.uiGameLevel.Board;
             bool Settled() => !control.uiLoadingScene.Node.ActiveSelf && board.uiMjList.Count == 44 && !board.uiMjList.Any(t => t.isMoving)
@@ -199,9 +181,8 @@ public sealed class GameWindowTests : IDisposable
     public void A_level_that_cannot_be_loaded_shows_its_message_in_the_window()
     {
         File.WriteAllText(Path.Combine(Resources.Root, "Level", "normal", "level.txt"), "0\n" + Pyramid + "\n");
-        var (window, loop, renderer, clock, control) = OpenGame();
-        using (window)
-        using (renderer)
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
         {
             PngImage shot = WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "missing-level.png"),
                 () => control.canvas.GetComponentsInChildren<Orv.OrvCommonMsgDialog>().FirstOrDefault() is { } d

@@ -40,14 +40,8 @@ public sealed class ShopWindowTests : IDisposable
     [Fact]
     public void The_shop_and_tip_pop_ups_draw_in_a_real_window()
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-        var v = window.Viewport;
-        var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        loop.MakeCurrent();
-        UIControl control = GameScene.Build(loop.Canvas.Root);
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
         MahjongBoard board = control.uiGameLevel.Board;
         string Shot(string name) => Path.Combine(_dir, name);
 
@@ -98,14 +92,8 @@ public sealed class ShopWindowTests : IDisposable
     [Fact]
     public void The_other_reward_and_tip_pop_ups_draw_in_a_real_window()
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-        var v = window.Viewport;
-        var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-        loop.MakeCurrent();
-        UIControl control = GameScene.Build(loop.Canvas.Root);
+        using var game = new WindowShots.GameWindow();
+        var (window, loop, renderer, clock, control) = game;
         WindowShots.ShootWhen(window, loop, renderer, clock, Path.Combine(_dir, "start.png"),
             () => !control.uiLoadingScene.Node.ActiveSelf && control.uiGameLevel.Board.uiMjList.Count > 0);
         control.isNewUser = false;

@@ -1,5 +1,6 @@
 using GameEngine;
 using GameEngine.Sdl;
+using MahjongTamberlo.App;
 
 namespace MahjongTamberlo.Desktop.Tests;
 
@@ -53,5 +54,35 @@ internal static class WindowShots
         if (!string.IsNullOrEmpty(keep))
             File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), true);
         return new PngImage(file);
+    }
+
+    /// <summary>The game's scene in an offscreen window of this process, 720 x 1280, on a manual clock.</summary>
+    public sealed class GameWindow : IDisposable
+    {
+        public GameWindow()
+        {
+            DesktopProcess.UseOffscreenVideoInProcess();
+            Window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
+            var v = Window.Viewport;
+            Loop = new EngineLoop(new Canvas(v.Width, v.Height), Clock);
+            Renderer = new SdlRenderer(Window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+            Loop.MakeCurrent();
+            Control = GameScene.Build(Loop.Canvas.Root);
+        }
+
+        public SdlWindow Window { get; }
+        public EngineLoop Loop { get; }
+        public SdlRenderer Renderer { get; }
+        public ManualClock Clock { get; } = new();
+        public UIControl Control { get; }
+
+        public void Deconstruct(out SdlWindow window, out EngineLoop loop, out SdlRenderer renderer, out ManualClock clock, out UIControl control) =>
+            (window, loop, renderer, clock, control) = (Window, Loop, Renderer, Clock, Control);
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            Window.Dispose();
+        }
     }
 }

@@ -46,6 +46,9 @@ public abstract class GameScreen : UIDialog
 
     protected static bool IsDaily => Control.gameMode == Define.GameMode.daily;
 
+    /// <summary>Set while a pop-up is open over the screen: the clock does not count.</summary>
+    public abstract bool mPause { get; set; }
+
     public abstract void StartNewGame();
 
     /// <summary>The header back to the start of a game: time 0, the clock stopped, the targets of the level.</summary>
@@ -156,4 +159,18 @@ public abstract class GameScreen : UIDialog
     }
 
     public override void AfterClose() => ShowBoardBackground(false);
+
+    public override void SignInFloatSonDialog(OrvView floatson)
+    {
+        mPause = true;
+        floatson.SignInFloatParentDialog(this);
+        floatSonDialog.Add(floatson);
+    }
+
+    public override void SignOutFloatSonDialog(OrvView floatson)
+    {
+        base.SignOutFloatSonDialog(floatson);
+        if (floatSonDialog.Count == 0)
+            mPause = false;
+    }
 }

@@ -22,8 +22,7 @@ public sealed class UIGame : GameScreen, IBoardScreen
     public Node mCompleteDesc = null!;
     public Toggle mAutoFitToggle = null!;
 
-    /// <summary>Set while a pop-up is open over the screen: the clock does not count.</summary>
-    public bool mPause;
+    public override bool mPause { get; set; }
 
     bool _subscribed;
 
@@ -252,20 +251,6 @@ public sealed class UIGame : GameScreen, IBoardScreen
             JumpTo(Control.uiHome);
         else
             Close(true);
-    }
-
-    public override void SignInFloatSonDialog(OrvView floatson)
-    {
-        mPause = true;
-        floatson.SignInFloatParentDialog(this);
-        floatSonDialog.Add(floatson);
-    }
-
-    public override void SignOutFloatSonDialog(OrvView floatson)
-    {
-        base.SignOutFloatSonDialog(floatson);
-        if (floatSonDialog.Count == 0)
-            mPause = false;
     }
 
     // ------------------------------------------------------------ the board's hand-over points

@@ -26,8 +26,8 @@ public sealed class UIGameLevel : GameScreen, IBoardScreen
     bool _pause;
     bool _secondDue;
 
-    /// <summary>Set while a pop-up is open over the screen: the timer does not count.</summary>
-    public bool mPause
+    /// <summary>A second that came due under a pop-up counts in the frame after it is gone.</summary>
+    public override bool mPause
     {
         get => _pause;
         set
@@ -346,20 +346,6 @@ public sealed class UIGameLevel : GameScreen, IBoardScreen
     {
         if (floatSonDialog.Count == 0)
             AdLogicManager.Instance.ShowQuit();
-    }
-
-    public override void SignInFloatSonDialog(OrvView floatson)
-    {
-        mPause = true;
-        floatson.SignInFloatParentDialog(this);
-        floatSonDialog.Add(floatson);
-    }
-
-    public override void SignOutFloatSonDialog(OrvView floatson)
-    {
-        base.SignOutFloatSonDialog(floatson);
-        if (floatSonDialog.Count == 0)
-            mPause = false;
     }
 
     // ------------------------------------------------------------ the board's hand-over points
