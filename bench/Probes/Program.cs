@@ -11,8 +11,9 @@ namespace MahjongTamberlo.Probes;
 /// ratio ours / GNOME's; lower is better). The last lines of each give its figures:
 ///   frame    the tiles scene (144 tiles, a pair flying) in this process, 600 frames with vsync off; and the CPU
 ///            of one full redraw (a window resize) of our level screen against GNOME's board
-///   startup  process start to first frame and to a playable board (ours: the first still frame, the dealt
-///            board; GNOME's: its window mapped with its board), medians of interleaved runs
+///   startup  process start to first frame and to a playable board (ours: the first frame after which a tap
+///            on the dealt board is taken, and the first still frame; GNOME's: its window mapped with its board),
+///            medians of interleaved runs
 ///   idle     CPU share of our level screen with the clock running, of a still scene, and of GNOME's board
 ///   memory   resident memory at 5 s and 60 s, and threads, of the level screen and of GNOME's board
 /// Options: --exe PATH (our executable, for example a Native AOT publish), --runs N, --warmup S, --seconds S.
@@ -164,6 +165,7 @@ internal static class Program
         string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
         var oursFirst = new List<double>();
         var oursPlayable = new List<double>();
+        var oursSettled = new List<double>();
         var gnomeMapped = new List<double>();
         var gnome = Peers.Gnome();
         try
@@ -171,12 +173,13 @@ internal static class Program
             // Interleaved, so both see the same machine; the first run of each warms the disk cache.
             for (int i = 0; i <= runs; i++)
             {
-                var (first, playable) = OursStart(data);
-                if (first is null || playable is null) return Fail("our executable showed no settled frame");
+                var (first, playable, settled) = OursStart(data);
+                if (first is null || playable is null || settled is null) return Fail("our executable showed no playable board");
                 double? mapped = gnome is null ? null : GnomeStart(gnome);
                 if (i == 0) continue;
                 oursFirst.Add(first.Value);
                 oursPlayable.Add(playable.Value);
+                oursSettled.Add(settled.Value);
                 if (mapped is { } m) gnomeMapped.Add(m);
             }
         }
@@ -186,17 +189,22 @@ internal static class Program
         }
         Console.WriteLine("ours first frame:  " + string.Join(" ", oursFirst.Select(F)) + " ms");
         Console.WriteLine("ours playable:     " + string.Join(" ", oursPlayable.Select(F)) + " ms");
+        Console.WriteLine("ours settled:      " + string.Join(" ", oursSettled.Select(F)) + " ms");
         Console.WriteLine("gnome board shown: " + string.Join(" ", gnomeMapped.Select(F)) + " ms");
         double? g = gnomeMapped.Count > 0 ? Median(gnomeMapped) : null;
         Line("startup", "first_frame_ms", Median(oursFirst), g);
         Line("startup", "playable_ms", Median(oursPlayable), g);
+        Line("startup", "settled_ms", Median(oursSettled), g);
         return 0;
     }
 
-    /// <summary>Milliseconds from process start to our first present and to the first still frame (the dealt board).</summary>
-    private static (double? First, double? Playable) OursStart(string data)
+    /// <summary>
+    /// Milliseconds from process start to our first present, to the first frame after which a tap on the dealt
+    /// board is taken (its entry animations may still play), and to the first still frame.
+    /// </summary>
+    private static (double? First, double? Playable, double? Settled) OursStart(string data)
     {
-        double? first = null, playable = null;
+        double? first = null, playable = null, settled = null;
         using var done = new ManualResetEventSlim();
         var psi = Peers.Ours(data);
         long start = Stopwatch.GetTimestamp();
@@ -206,12 +214,13 @@ internal static class Program
             if (e.Data is null) { done.Set(); return; }
             double t = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             if (first is null && e.Data.Contains("First frame presented", StringComparison.Ordinal)) first = t;
-            if (playable is null && e.Data.Contains("Settled", StringComparison.Ordinal)) { playable = t; done.Set(); }
+            if (playable is null && e.Data.Contains("Playable", StringComparison.Ordinal)) playable = t;
+            if (settled is null && e.Data.Contains("Settled", StringComparison.Ordinal)) { settled = t; done.Set(); }
         };
         p.BeginOutputReadLine();
         done.Wait(TimeSpan.FromSeconds(30));
         Peers.Stop(p);
-        return (first, playable);
+        return (first, playable, settled);
     }
 
     /// <summary>Milliseconds from process start until GNOME Mahjongg's main window is viewable.</summary>

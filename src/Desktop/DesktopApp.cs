@@ -92,11 +92,6 @@ internal static class DesktopApp
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
             };
-            host.AfterFrame = frame =>
-            {
-                if (frame == 1)
-                    Log.Info($"First frame presented {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
-            };
             Orv.NotificationManager.bringToFront = window.Raise;
             // The game by default once there is one; the gallery when asked for a scene (or until then).
             Func<string, bool> onKey;
@@ -113,13 +108,26 @@ internal static class DesktopApp
             {
                 onKey = GalleryScenes.Open(loop, options.Scene).OnKey;
             }
-            // The first still frame with the game playable: the dealt board taking input (the probes time it).
+            // The first frame on screen, and the first one after which a tap on the board it shows is taken
+            // (the probes time both).
+            bool playable = false;
+            host.AfterFrame = frame =>
+            {
+                if (frame == 1)
+                    Log.Info($"First frame presented {SinceStart():0} ms after start");
+                if (!playable && game is { IsPlayable: true })
+                {
+                    playable = true;
+                    Log.Info($"Playable {SinceStart():0} ms after start");
+                }
+            };
+            // The first still frame with the dealt board: the entry animations over (the probes time it too).
             bool settled = false;
             host.Idle = () =>
             {
                 if (settled || game is { IsSettled: false }) return;
                 settled = true;
-                Log.Info($"Settled {(TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                Log.Info($"Settled {SinceStart():0} ms after start");
             };
             // Keys reach the game on the loop's own thread, at the start of the next frame.
             host.Input.KeyDown += key => loop.Post(() => onKey(key));
@@ -155,6 +163,9 @@ internal static class DesktopApp
             (audio as IDisposable)?.Dispose();
         }
     }
+
+    private static double SinceStart() =>
+        (TimeSource.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     private static void Remember(SdlWindow window, string dataDir)
     {

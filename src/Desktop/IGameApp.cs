@@ -18,6 +18,9 @@ public interface IGameApp
     /// <summary>True once the game shows what a player is to see first and can play it (loading done, board dealt).</summary>
     bool IsSettled => true;
 
+    /// <summary>True once the first screen takes a player's input on what it shows (on a game screen: the dealt board's tiles).</summary>
+    bool IsPlayable => IsSettled;
+
     /// <summary>The window closed or the frame budget ran out: the last call before the process ends.</summary>
     void Quit() { }
 }
@@ -42,6 +45,8 @@ internal sealed class MahjongGame : IGameApp
     public bool IsSettled =>
         _control is { } c && !c.uiLoadingScene.Node.ActiveSelf &&
         (!c.uiGameLevel.Node.ActiveSelf || c.uiGameLevel.Board.uiMjList.Count > 0);
+
+    public bool IsPlayable => _control is { IsPlayable: true };
 
     public void Quit() => App.GameScene.Quit();
 }

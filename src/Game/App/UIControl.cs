@@ -58,6 +58,52 @@ public sealed partial class UIControl : Component
     /// <summary>True once the start routine has run its last step.</summary>
     public bool IsStarted { get; private set; }
 
+    /// <summary>
+    /// True once a player can play what the first screen shows: the loading display is gone and, on a game
+    /// screen, the dealt board has a free tile that is plainly drawn and that a tap at its centre reaches. The board's
+    /// and the bar's entry animations may still be playing.
+    /// </summary>
+    public bool IsPlayable => !uiLoadingScene.Node.ActiveSelf && (ShownBoard() is not { } board || PlayableTile(board) is not null);
+
+    MahjongBoard? ShownBoard() =>
+        uiGameLevel.Node.ActiveSelf ? uiGameLevel.Board : uiGame.Node.ActiveSelf ? uiGame.Board : null;
+
+    /// <summary>A tile fading in counts as shown from half its opacity on.</summary>
+    const float PlainlyDrawn = 0.5f;
+
+    /// <summary>A free tile of the board that is plainly drawn and would take a tap at its centre now, or null.</summary>
+    public static UIMahjong? PlayableTile(MahjongBoard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        foreach (MahjongTile tile in board.uiMjList)
+        {
+            if (!tile.mCanMatch || tile.isMoving || tile.View is not UIMahjong view || DrawnAlpha(view.mImage.Node) < PlainlyDrawn)
+                continue;
+            Node image = view.mImage.Node;
+            Node? hit = EngineLoop.Current.Raycast(image.LocalToScreen(image.Rect.Center));
+            if (ReferenceEquals(PointerRouter.FindHandler<IPointerClickHandler>(hit), view.Node))
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>The opacity a node is drawn with: its groups' alphas multiplied, 0 when it is not in the drawn tree.</summary>
+    static float DrawnAlpha(Node node)
+    {
+        if (!node.ActiveInHierarchy)
+            return 0;
+        float alpha = 1;
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            foreach (Component c in n.Components)
+            {
+                if (c is Group { Enabled: true } g)
+                    alpha *= g.Alpha;
+            }
+        }
+        return alpha;
+    }
+
     public override void Awake()
     {
         MatchScreenShape();

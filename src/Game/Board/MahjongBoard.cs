@@ -71,7 +71,9 @@ public sealed class MahjongBoard : Component
             // Upper layers sit 9 units up and right, so the sides of the tiles below show.
             Node layer = UiKit.TopLeft(board.mBoard, "Layer" + l, Vec2.Zero);
             layer.AnchoredPosition = new Vec2(UIMahjong.Width / 2 + BoardFit.LayerShift * l, -UIMahjong.Height / 2 + BoardFit.LayerShift * l);
-            layer.AddComponent<Group>();
+            // Hidden until its entry animation plays: the first board would otherwise be drawn whole for a
+            // frame or two before its layers fade in from nothing.
+            layer.AddComponent<Group>().Alpha = 0;
             board.mLayer[l] = layer;
             board.mBoardLayerAnimations[l] = AddTween(layer, TweenAnimationType.Fade, Vec3.Zero, Vec3.One, 0.12f);
         }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using GameEngine;
+using MahjongTamberlo.App;
 
 namespace MahjongTamberlo.Game.Tests.App;
 
@@ -124,5 +125,40 @@ public sealed class PlayFromLaunchTests
             Assert.Equal(2, app.Analytics.Count("StartLevel 1"));
             Assert.DoesNotContain(app.Game.Errors, e => !e.Text.Contains("Firebase", StringComparison.Ordinal));
         });
+    }
+
+    [Fact]
+    public void The_first_frame_marked_playable_takes_a_tap_on_the_dealt_board_while_it_still_enters()
+    {
+        using var app = new GameApp();
+        var control = app.Control;
+        bool dealt = false;
+        // Checked after every frame, as the window's host does after each present.
+        Assert.True(app.Host.RunUntil(() =>
+        {
+            if (control.uiLoadingScene.Node.ActiveSelf || app.Board.uiMjList.Count == 0)
+                Assert.False(control.IsPlayable);
+            if (!dealt && app.Board.uiMjList.Count > 0)
+            {
+                // The frame that deals the first board draws none of it: its layers fade in from nothing.
+                dealt = true;
+                Assert.All(app.Board.mLayer.Take(app.Board.mTotalLayers), l => Assert.Equal(0f, l.GetComponent<Group>()!.Alpha));
+            }
+            return control.IsPlayable;
+        }, 10), "the dealt board never took a tap");
+
+        UIMahjong tile = UIControl.PlayableTile(app.Board)!;
+        // Marked before the board has settled: its layers or the bottom bar are still entering.
+        Assert.True(app.Host.Loop.Tweens.AnyPlaying);
+        Assert.Equal(0, tile.mLayer);
+        app.Host.Tap(tile.mImage.Node);
+        Assert.True(tile.mSelectMask.ActiveSelf);
+        Assert.Same(tile.Tile, Assert.Single(Assert.Single(app.Board.mjPairList)));
+
+        // A pop-up over the board takes the taps, so nothing on the board is playable under it.
+        control.ShowPause();
+        app.Host.RunSeconds(0.5);
+        Assert.Null(UIControl.PlayableTile(app.Board));
+        Assert.False(control.IsPlayable);
     }
 }
