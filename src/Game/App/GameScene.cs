@@ -71,6 +71,7 @@ public static class GameScene
 
         Node loading = Templates.Instantiate(UILoadingSceneTemplate.Name, host)!;
         control.uiLoadingScene = loading.GetComponent<UILoadingScene>()!;
+        control.uiLoadingScene.Cover(canvas, bgCommon, bgCamera, bgCanvas);
         control.MatchScreenShape();
         return control;
     }

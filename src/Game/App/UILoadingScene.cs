@@ -24,6 +24,31 @@ public sealed class UILoadingScene : Component
     public Node? mProgressFill;
 
     Func<int> _target = static () => 0;
+    readonly List<Group> _covered = new();
+
+    /// <summary>
+    /// What lies under the display (the screens being prepared, the backgrounds) is not drawn while the opaque
+    /// display covers it: the first frame and every loading frame draw only the display.
+    /// </summary>
+    public void Cover(params Node[] nodes)
+    {
+        ArgumentNullException.ThrowIfNull(nodes);
+        foreach (Node node in nodes)
+        {
+            Group group = node.GetComponent<Group>() ?? node.AddComponent<Group>();
+            group.Alpha = 0;
+            _covered.Add(group);
+        }
+    }
+
+    void Uncover()
+    {
+        foreach (Group group in _covered)
+            group.Alpha = 1;
+        _covered.Clear();
+    }
+
+    public override void OnDisable() => Uncover();
 
     /// <summary>Shows the display and counts towards what <paramref name="target"/> says, read at every step.</summary>
     public void Loading(Func<int> target)
@@ -56,6 +81,8 @@ public sealed class UILoadingScene : Component
                         break;
                     continue;
                 }
+                // The first screen is drawn under the display for the frame it stays up.
+                Uncover();
                 mLoadingCompleteCallback?.Invoke();
                 yield return null;
                 Node.SetActive(false);
