@@ -87,7 +87,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
             Draw(cmds, null);
             Remember(cmds);
-            _texts.EndFrame(Frame);
+            EndTexts();
             if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
             return;
         }
@@ -124,8 +124,20 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
         SDL_RenderTexture(r, _frame, null, &dst);
         Remember(cmds);
-        _texts.EndFrame(Frame);
+        EndTexts();
         if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+    }
+
+    // A label left out while the fonts load is drawn by a whole frame as soon as they are there.
+    private void EndTexts()
+    {
+        if (_texts.Waiting)
+        {
+            _texts.Waiting = false;
+            _frameValid = false;
+            EngineLoop.Current.RequestFrame();
+        }
+        _texts.EndFrame(Frame);
     }
 
     /// <summary>Draws the commands in order; with a region, only those whose bounds meet it.</summary>

@@ -84,6 +84,8 @@ internal sealed unsafe class TextCache : IDisposable
         var key = MakeKey(spans, font, sizePx, w, h, placement, wrap);
         if (!_entries.TryGetValue(key, out var entry))
         {
+            // Drawn once the fonts are loaded; the renderer redraws until then.
+            if (!_rasterizer.IsReady) { Waiting = true; return null; }
             entry = Create(spans, font, key, placement, wrap, frame);
             _entries[key] = entry;
         }
@@ -173,6 +175,9 @@ internal sealed unsafe class TextCache : IDisposable
     }
 
     /// <summary>Releases large labels, least recently drawn first, until their budget holds.</summary>
+    /// <summary>Set when a label of the frame could not be drawn yet (the fonts are still loading).</summary>
+    public bool Waiting { get; set; }
+
     public void EndFrame(long frame)
     {
         // Entries that rendered nothing (empty text) are cheap but should not pile up either.

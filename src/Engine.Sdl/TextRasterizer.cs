@@ -47,11 +47,19 @@ public sealed class TextRasterizer : IDisposable
     /// Loads Skia and the named fonts and lays out a sample on a worker thread. Skia's first use costs
     /// well over 100 ms; started before the window opens, it overlaps the window's own start-up.
     /// </summary>
-    public Task Preload(params string[] fonts) => Task.Run(() =>
+    public Task Preload(params string[] fonts) => _preload = Task.Run(() =>
     {
         foreach (var f in fonts)
             Render([new TextSpan("Mahjong 0123", 1, 1, 1, 1)], f, 24, 200, 40, new TextPlacement(1, 1), wrap: true);
     });
+
+    private Task? _preload;
+
+    /// <summary>
+    /// False while a preload still runs: Skia's font manager reads every system font first (a third of a second
+    /// on a machine with many fonts), and a frame that waited for it would keep the whole window blank.
+    /// </summary>
+    public bool IsReady => _preload?.IsCompleted ?? true;
 
     private SKTypeface? Load(string name)
     {
