@@ -67,6 +67,10 @@ internal static class DesktopApp
         var rasterizer = new TextRasterizer(Path.Combine(Resources.Root, "Fonts"));
         _ = rasterizer.Preload(UiKit.Font, UiKit.BoldFont);
 
+        // The loading display's pictures are decoded while the window opens; its first frame only uploads them.
+        if (options.Scene is null)
+            SdlRenderer.DecodeAhead(UILoadingSceneTemplate.Pictures());
+
         var defaults = new WindowOptions();
         var remembered = WindowSettings.Load(dataDir, defaults.MinWidth, defaults.MinHeight);
         using var window = new SdlWindow(new WindowOptions

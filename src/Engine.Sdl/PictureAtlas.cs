@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using SDL;
 using static SDL.SDL3;
 
@@ -122,28 +123,38 @@ internal sealed unsafe class PictureAtlas : IDisposable
         return entry;
     }
 
+    private sealed record Decoded(byte[]? Pixels, int Width, int Height, string? Error);
+
+    // Pictures decoded ahead on worker threads, by file, until an atlas first draws them. A draw that comes
+    // first decodes the picture itself; one that comes mid-decode takes it when it is done, which is sooner
+    // than starting over.
+    private static readonly ConcurrentDictionary<string, Lazy<Decoded>> Ahead = new();
+
+    /// <summary>
+    /// Starts decoding the pictures' files on worker threads, so their first draw only uploads them (the first
+    /// screen's pictures, while the window opens or the loading display counts).
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<Picture> pictures)
+    {
+        foreach (var picture in pictures)
+        {
+            if (picture.FilePath is not { } file || Ahead.ContainsKey(file)) continue;
+            var decode = new Lazy<Decoded>(() => Decode(file), LazyThreadSafetyMode.ExecutionAndPublication);
+            if (Ahead.TryAdd(file, decode)) ThreadPool.QueueUserWorkItem(static d => _ = d.Value, decode, preferLocal: false);
+        }
+    }
+
     /// <summary>Straight RGBA pixels of a picture, premultiplied here.</summary>
     private byte[]? Pixels(Picture picture, out int w, out int h)
     {
         w = h = 0;
         if (picture.FilePath is { } file)
         {
-            SDL_Surface* loaded = SDL_LoadPNG(file);
-            if (loaded == null) { _logError?.Invoke($"Cannot load picture {file}: {SDL_GetError()}"); return null; }
-            SDL_Surface* rgba = SDL_ConvertSurface(loaded, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
-            SDL_DestroySurface(loaded);
-            if (rgba == null) { _logError?.Invoke($"Cannot convert picture {file}: {SDL_GetError()}"); return null; }
-            try
-            {
-                w = rgba->w;
-                h = rgba->h;
-                var px = new byte[w * h * 4];
-                for (int y = 0; y < h; y++)
-                    new ReadOnlySpan<byte>((byte*)rgba->pixels + (long)y * rgba->pitch, w * 4).CopyTo(px.AsSpan(y * w * 4, w * 4));
-                Premultiply(px);
-                return px;
-            }
-            finally { SDL_DestroySurface(rgba); }
+            Decoded d = Ahead.TryRemove(file, out var ahead) ? ahead.Value : Decode(file);
+            if (d.Error is not null) _logError?.Invoke(d.Error);
+            w = d.Width;
+            h = d.Height;
+            return d.Pixels;
         }
         if (picture.Rgba is { } mem && picture.Width > 0 && picture.Height > 0)
         {
@@ -154,6 +165,26 @@ internal sealed unsafe class PictureAtlas : IDisposable
             return px;
         }
         return null;
+    }
+
+    // SDL's surfaces are free of the renderer, so this runs on any thread.
+    private static Decoded Decode(string file)
+    {
+        SDL_Surface* loaded = SDL_LoadPNG(file);
+        if (loaded == null) return new Decoded(null, 0, 0, $"Cannot load picture {file}: {SDL_GetError()}");
+        SDL_Surface* rgba = SDL_ConvertSurface(loaded, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
+        SDL_DestroySurface(loaded);
+        if (rgba == null) return new Decoded(null, 0, 0, $"Cannot convert picture {file}: {SDL_GetError()}");
+        try
+        {
+            int w = rgba->w, h = rgba->h;
+            var px = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                new ReadOnlySpan<byte>((byte*)rgba->pixels + (long)y * rgba->pitch, w * 4).CopyTo(px.AsSpan(y * w * 4, w * 4));
+            Premultiply(px);
+            return new Decoded(px, w, h, null);
+        }
+        finally { SDL_DestroySurface(rgba); }
     }
 
     // Straight alpha filtered linearly leaves grey halos; premultiply once at upload.

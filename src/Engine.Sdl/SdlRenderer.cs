@@ -347,6 +347,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     public bool IsLoaded(Picture picture) => _pictures.IsLoaded(picture);
 
+    /// <summary>Decodes the pictures on worker threads now; any renderer's first draw of them only uploads them.</summary>
+    public static void DecodeAhead(IEnumerable<Picture> pictures) => PictureAtlas.DecodeAhead(pictures);
+
     private void DrawText(in DrawCommand cmd)
     {
         if (!TextQuad(in cmd, out var entry, out var local, out float alpha) || entry is null) return;
