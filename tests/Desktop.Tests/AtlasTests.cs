@@ -97,3 +97,41 @@ public sealed class TextCacheTests : IDisposable
         Assert.Equal(before, cache.Rasterised); // never thrown out while in use
     }
 }
+
+[Collection("sdl")]
+public sealed class PictureAtlasTests : IDisposable
+{
+    private readonly SdlWindow _window;
+    private readonly string _dir = Directory.CreateTempSubdirectory("mt-atlas-").FullName;
+
+    public PictureAtlasTests()
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        _window = new SdlWindow(new WindowOptions());
+    }
+
+    public void Dispose()
+    {
+        _window.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Pictures_decoded_ahead_draw_as_decoded_on_the_spot_and_a_broken_one_is_reported_when_drawn()
+    {
+        string tile = Path.Combine(AppContext.BaseDirectory, "assets", "Mahjongs", "Mahjong_Classic0", "1.png");
+        string broken = Path.Combine(_dir, "broken.png");
+        File.WriteAllBytes(broken, File.ReadAllBytes(tile).AsSpan(0, 40).ToArray());
+        var errors = new List<string>();
+        using var ahead = new PictureAtlas(_window, errors.Add);
+        using var onTheSpot = new PictureAtlas(_window, errors.Add);
+        Picture picture = Picture.LoadFile(tile)!, damaged = Picture.LoadFile(broken)!;
+
+        PictureAtlas.DecodeAhead([picture, damaged]);
+        Assert.Empty(errors);
+        PictureTexture a = ahead.Get(picture, 1)!, b = onTheSpot.Get(picture, 1)!;
+        Assert.Equal((b.Width, b.Height, b.U0, b.V0, b.U1, b.V1), (a.Width, a.Height, a.U0, a.V0, a.U1, a.V1));
+        Assert.Null(ahead.Get(damaged, 1));
+        Assert.Contains(broken, Assert.Single(errors), StringComparison.Ordinal);
+    }
+}
