@@ -12,6 +12,7 @@ internal static class DesktopApp
     {
         string dataDir = Path.GetFullPath(options.DataDir ?? Platform.DefaultDataPath());
         Platform.DataPath = dataDir;
+        StartJitProfile(dataDir);
         FileLogSink? fileLog = null;
         try
         {
@@ -131,6 +132,8 @@ internal static class DesktopApp
             {
                 if (settled || game is { IsSettled: false }) return;
                 settled = true;
+                // The start-up is over: what it compiled is written for the next launch.
+                System.Runtime.ProfileOptimization.StartProfile(null);
                 Log.Info($"Settled {SinceStart():0} ms after start");
             };
             // Keys reach the game on the loop's own thread, at the start of the next frame.
@@ -165,6 +168,25 @@ internal static class DesktopApp
         {
             Audio.Backend = new SilentAudioBackend();
             (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Without ahead-of-time compilation, start-up is mostly the compiler's: each launch records the methods it
+    /// compiled until its first still frame, and the next one compiles them on other cores before the window
+    /// needs them. The native build has nothing to compile and ignores both calls.
+    /// </summary>
+    private static void StartJitProfile(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dataDir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("No start-up profile in " + dataDir + ": " + e.Message);
         }
     }
 
