@@ -28,6 +28,12 @@ public abstract class GameScreen : UIDialog
     public Node mShuffleOn = null!, mShuffleOff = null!;
     public MahjongBoard Board { get; set; } = null!;
 
+    /// <summary>
+    /// The screen's entry fade. It plays beside the show rather than as its sequence, so the after-show (which
+    /// deals the board) does not wait for it: the board takes taps while the screen is still fading in.
+    /// </summary>
+    public TweenAnimation? mEntryFade;
+
     // Game state.
     public bool isDailyMode;
     public bool mWin;
@@ -156,6 +162,13 @@ public abstract class GameScreen : UIDialog
         Control.mBgCamera.SetActive(board);
         Control.mBgCanvas.SetActive(board);
         Control.mBgCommon.SetActive(!board);
+    }
+
+    public override void Show(bool playAnim)
+    {
+        base.Show(playAnim);
+        if (playAnim && mEntryFade is { } fade && Node.IsAlive(fade.Node))
+            fade.Restart();
     }
 
     public override void AfterClose() => ShowBoardBackground(false);

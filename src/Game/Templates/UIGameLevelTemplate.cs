@@ -18,7 +18,8 @@ public static class UIGameLevelTemplate
     {
         var (root, fade) = GameScreenParts.ScreenRoot(Name);
         var screen = root.AddComponent<UIGameLevel>();
-        screen.anims = [fade];
+        // The fade is no show sequence: the board is dealt while the screen fades in.
+        screen.mEntryFade = fade;
         screen.Board = MahjongBoard.Build(root, screen);
 
         BuildHeader(root, screen);

@@ -19,7 +19,8 @@ public static class UIGameTemplate
     {
         var (root, fade) = GameScreenParts.ScreenRoot(Name);
         var screen = root.AddComponent<UIGame>();
-        screen.anims = [fade];
+        // The fade is no show sequence: the board is dealt while the screen fades in.
+        screen.mEntryFade = fade;
         screen.Board = MahjongBoard.Build(root, screen);
 
         GameScreenParts.Header h = GameScreenParts.BuildHeader(root);

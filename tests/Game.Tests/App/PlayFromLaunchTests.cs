@@ -148,8 +148,9 @@ public sealed class PlayFromLaunchTests
         }, 10), "the dealt board never took a tap");
 
         UIMahjong tile = UIControl.PlayableTile(app.Board)!;
-        // Marked before the board has settled: its layers or the bottom bar are still entering.
-        Assert.True(app.Host.Loop.Tweens.AnyPlaying);
+        // Marked before the board has settled: the screen is still fading in and its first layer entering.
+        Assert.True(app.Screen.mEntryFade!.IsPlaying);
+        Assert.True(app.Board.mBoardLayerAnimations[0].IsPlaying);
         Assert.Equal(0, tile.mLayer);
         app.Host.Tap(tile.mImage.Node);
         Assert.True(tile.mSelectMask.ActiveSelf);
