@@ -123,7 +123,8 @@ internal sealed unsafe class PictureAtlas : IDisposable
         return entry;
     }
 
-    private sealed record Decoded(byte[]? Pixels, int Width, int Height, string? Error);
+    /// <summary>A decoded picture: its pixels and, for a picture small enough for a page, its padded block.</summary>
+    private sealed record Decoded(byte[]? Pixels, int Width, int Height, byte[]? Block, string? Error);
 
     // Pictures decoded ahead on worker threads, by file, until an atlas first draws them. A draw that comes
     // first decodes the picture itself; one that comes mid-decode takes it when it is done, which is sooner
@@ -131,8 +132,8 @@ internal sealed unsafe class PictureAtlas : IDisposable
     private static readonly ConcurrentDictionary<string, Lazy<Decoded>> Ahead = new();
 
     /// <summary>
-    /// Starts decoding the pictures' files on worker threads, so their first draw only uploads them (the first
-    /// screen's pictures, while the window opens or the loading display counts).
+    /// Starts decoding the pictures' files (and padding those for a page) on worker threads, so their first draw
+    /// only places and uploads them: the first screen's pictures, while the window opens or the display counts.
     /// </summary>
     public static void DecodeAhead(IEnumerable<Picture> pictures)
     {
@@ -144,16 +145,22 @@ internal sealed unsafe class PictureAtlas : IDisposable
         }
     }
 
+    /// <summary>Decodes ahead those of the pictures this atlas does not hold yet (on the thread that draws).</summary>
+    public void DecodeAheadMissing(IEnumerable<Picture> pictures) =>
+        DecodeAhead(pictures.Where(p => !_entries.ContainsKey(KeyOf(p))));
+
     /// <summary>Straight RGBA pixels of a picture, premultiplied here.</summary>
-    private byte[]? Pixels(Picture picture, out int w, out int h)
+    private byte[]? Pixels(Picture picture, out int w, out int h, out byte[]? block)
     {
         w = h = 0;
+        block = null;
         if (picture.FilePath is { } file)
         {
             Decoded d = Ahead.TryRemove(file, out var ahead) ? ahead.Value : Decode(file);
             if (d.Error is not null) _logError?.Invoke(d.Error);
             w = d.Width;
             h = d.Height;
+            block = d.Block;
             return d.Pixels;
         }
         if (picture.Rgba is { } mem && picture.Width > 0 && picture.Height > 0)
@@ -171,10 +178,10 @@ internal sealed unsafe class PictureAtlas : IDisposable
     private static Decoded Decode(string file)
     {
         SDL_Surface* loaded = SDL_LoadPNG(file);
-        if (loaded == null) return new Decoded(null, 0, 0, $"Cannot load picture {file}: {SDL_GetError()}");
+        if (loaded == null) return new Decoded(null, 0, 0, null, $"Cannot load picture {file}: {SDL_GetError()}");
         SDL_Surface* rgba = SDL_ConvertSurface(loaded, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888);
         SDL_DestroySurface(loaded);
-        if (rgba == null) return new Decoded(null, 0, 0, $"Cannot convert picture {file}: {SDL_GetError()}");
+        if (rgba == null) return new Decoded(null, 0, 0, null, $"Cannot convert picture {file}: {SDL_GetError()}");
         try
         {
             int w = rgba->w, h = rgba->h;
@@ -182,7 +189,7 @@ internal sealed unsafe class PictureAtlas : IDisposable
             for (int y = 0; y < h; y++)
                 new ReadOnlySpan<byte>((byte*)rgba->pixels + (long)y * rgba->pitch, w * 4).CopyTo(px.AsSpan(y * w * 4, w * 4));
             Premultiply(px);
-            return new Decoded(px, w, h, null);
+            return new Decoded(px, w, h, w <= MaxPacked && h <= MaxPacked ? Padded(px, w, h) : null, null);
         }
         finally { SDL_DestroySurface(rgba); }
     }
@@ -202,9 +209,9 @@ internal sealed unsafe class PictureAtlas : IDisposable
 
     private PictureTexture? Load(Picture picture, object key)
     {
-        var px = Pixels(picture, out int w, out int h);
+        var px = Pixels(picture, out int w, out int h, out byte[]? block);
         if (px is null) return null;
-        if (w <= MaxPacked && h <= MaxPacked && Pack(px, w, h, key) is { } packed) return packed;
+        if (w <= MaxPacked && h <= MaxPacked && Pack(block ?? Padded(px, w, h), w, h, key) is { } packed) return packed;
 
         SDL_Texture* tex = CreateTexture(w, h);
         if (tex == null) { _logError?.Invoke($"Cannot upload picture {picture.Path}: {SDL_GetError()}"); return null; }
@@ -215,7 +222,24 @@ internal sealed unsafe class PictureAtlas : IDisposable
     private SDL_Texture* CreateTexture(int w, int h) =>
         AtlasPage.CreateTexture(_window, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, w, h);
 
-    private PictureTexture? Pack(byte[] px, int w, int h, object key)
+    /// <summary>The pixels with the edge pixels repeated into the padding, so filtering at the edges stays clean.</summary>
+    private static byte[] Padded(byte[] px, int w, int h)
+    {
+        int bw = w + Pad * 2, bh = h + Pad * 2;
+        var block = new byte[bw * bh * 4];
+        for (int by = 0; by < bh; by++)
+        {
+            int sy = Math.Clamp(by - Pad, 0, h - 1);
+            for (int bx = 0; bx < bw; bx++)
+            {
+                int sx = Math.Clamp(bx - Pad, 0, w - 1);
+                Buffer.BlockCopy(px, (sy * w + sx) * 4, block, (by * bw + bx) * 4, 4);
+            }
+        }
+        return block;
+    }
+
+    private PictureTexture? Pack(byte[] block, int w, int h, object key)
     {
         int bw = w + Pad * 2, bh = h + Pad * 2;
         AtlasPage? page = AtlasPage.FindRoom(_pages, bw, bh, out int x, out int y);
@@ -229,17 +253,6 @@ internal sealed unsafe class PictureAtlas : IDisposable
             if (!page.TryPlace(bw, bh, out x, out y)) return null;
         }
 
-        // Copy with the edge pixels repeated into the padding, so filtering at the edges stays clean.
-        var block = new byte[bw * bh * 4];
-        for (int by = 0; by < bh; by++)
-        {
-            int sy = Math.Clamp(by - Pad, 0, h - 1);
-            for (int bx = 0; bx < bw; bx++)
-            {
-                int sx = Math.Clamp(bx - Pad, 0, w - 1);
-                Buffer.BlockCopy(px, (sy * w + sx) * 4, block, (by * bw + bx) * 4, 4);
-            }
-        }
         var rect = new SDL_Rect { x = x, y = y, w = bw, h = bh };
         fixed (byte* b = block) SDL_UpdateTexture(page.Texture, &rect, (IntPtr)b, bw * 4);
         page.Keys.Add(key);

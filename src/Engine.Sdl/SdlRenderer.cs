@@ -55,6 +55,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _window = window;
         _painter = new SdlPainter(window);
         _pictures = new PictureAtlas(window, Log.Error);
+        Picture.DecodeAheadHandler = _pictures.DecodeAheadMissing;
         _rasterizer = rasterizer;
         _texts = new TextCache(window, _rasterizer);
     }
@@ -411,6 +412,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         if (_frame != null) { SDL_DestroyTexture(_frame); _frame = null; }
         _texts.Dispose();
+        if (Picture.DecodeAheadHandler == (Action<IEnumerable<Picture>>)_pictures.DecodeAheadMissing) Picture.DecodeAheadHandler = null;
         _pictures.Dispose();
         _rasterizer.Dispose();
     }

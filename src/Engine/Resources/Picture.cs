@@ -102,5 +102,14 @@ public sealed class Picture
         return true;
     }
 
+    /// <summary>Set by a drawing backend that can decode pictures ahead of their first draw.</summary>
+    public static Action<IEnumerable<Picture>>? DecodeAheadHandler { get; set; }
+
+    /// <summary>
+    /// Asks the drawing backend to decode these pictures on other threads now, so their first draw does not
+    /// decode them on the loop's thread; without such a backend it does nothing.
+    /// </summary>
+    public static void DecodeAhead(IEnumerable<Picture> pictures) => DecodeAheadHandler?.Invoke(pictures);
+
     public override string ToString() => $"{Path} ({Width}x{Height})";
 }

@@ -144,6 +144,8 @@ public sealed partial class UIControl : Component
         Guard("the sounds", () => SoundManager.Instance.Start());
         uiLoadingScene.mLoadingCompleteCallback = OnLoadingComplete;
         uiLoadingScene.Loading(() => mLoadingProgress);
+        // The first screen's pictures are decoded on other threads while the display counts.
+        Guard("the first screen's pictures", () => Picture.DecodeAhead(PicturesUnder(isNewUser ? uiGameLevel.Node : uiHome.Node)));
         mLoadingProgress = 10;
         yield return null;
 
@@ -271,6 +273,26 @@ public sealed partial class UIControl : Component
             }
             yield return current is IEnumerator inner ? Guarded(what, inner) : current;
         }
+    }
+
+    /// <summary>Every picture of the images under <paramref name="node"/>, shown or not.</summary>
+    static List<Picture> PicturesUnder(Node node)
+    {
+        var pictures = new List<Picture>();
+        var pending = new Stack<Node>();
+        pending.Push(node);
+        while (pending.Count > 0)
+        {
+            Node n = pending.Pop();
+            foreach (Component c in n.Components)
+            {
+                if (c is Image { Picture: { } picture })
+                    pictures.Add(picture);
+            }
+            foreach (Node child in n.Children)
+                pending.Push(child);
+        }
+        return pictures;
     }
 
     /// <summary>The first screen, once the display has shown 100%.</summary>

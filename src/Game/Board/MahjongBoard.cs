@@ -152,6 +152,9 @@ public sealed class MahjongBoard : Component
     {
         Model.PictureCount = TileThemes.CurrentCount;
         Model.CreatBoard(mjlist);
+        // The faces are first drawn when the layers start to fade in, a frame on: decoded on other threads meanwhile.
+        Picture[] faces = TileThemes.Current;
+        Picture.DecodeAhead(Model.uiMjList.Select(t => t.mSuit).Distinct().Where(s => s >= 0 && s < faces.Length).Select(s => faces[s]));
     }
 
     /// <summary>Builds the board of one layout line (parsing it first).</summary>
