@@ -60,8 +60,8 @@ public sealed partial class UIControl : Component
 
     /// <summary>
     /// True once a player can play what the first screen shows: the loading display is gone and, on a game
-    /// screen, the dealt board has a free tile that is plainly drawn and that a tap at its centre reaches. The board's
-    /// and the bar's entry animations may still be playing.
+    /// screen, the dealt board has a free tile that is plainly drawn and that a tap at its centre reaches. The
+    /// screen's, the board's and the bar's entry animations may still be playing.
     /// </summary>
     public bool IsPlayable => !uiLoadingScene.Node.ActiveSelf && (ShownBoard() is not { } board || PlayableTile(board) is not null);
 
