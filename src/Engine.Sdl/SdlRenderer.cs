@@ -24,6 +24,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private SDL_Texture* _frame;
     private int _frameW, _frameH;
     private bool _frameValid;
+    // The window shows the kept frame as it stands (only where the window keeps its pixels between presents).
+    private bool _windowCurrent;
     private DrawCommand[] _prev = [];
     private SDL_FRect[] _bounds = [];
     private int _prevCount;
@@ -69,7 +71,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public bool KeepFrame { get; set; } = true;
 
     /// <summary>Forgets the kept frame (the window was resized, or the driver lost its render targets).</summary>
-    public void Invalidate() => _frameValid = false;
+    public void Invalidate() => _frameValid = _windowCurrent = false;
 
     /// <summary>Clears the window, draws the list in the canvas viewport; the caller presents.</summary>
     public void Render(DrawList list)
@@ -83,7 +85,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (!KeepFrame || !EnsureFrameTexture(v.Width, v.Height))
         {
             LastFrameMode = FrameMode.Full;
-            _frameValid = false;
+            _frameValid = _windowCurrent = false;
             _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
             Draw(cmds, null);
             Remember(cmds);
@@ -96,6 +98,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         bool small = Changed(cmds, v.Width, v.Height, out var dirty);
         SDL_SetRenderTarget(r, _frame);
         SDL_SetRenderViewport(r, null);
+        SDL_Rect clip = default;
         if (!small || !_frameValid)
         {
             LastFrameMode = FrameMode.Full;
@@ -108,7 +111,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         else if (dirty.w > 0 && dirty.h > 0)
         {
             LastFrameMode = FrameMode.Partial;
-            var clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
+            clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
             SDL_SetRenderClipRect(r, &clip);
             SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
             SDL_RenderFillRect(r, null);
@@ -120,9 +123,24 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         SDL_SetRenderClipRect(r, null);
         SDL_SetRenderTarget(r, null);
-        _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
-        var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
-        SDL_RenderTexture(r, _frame, null, &dst);
+        if (_windowCurrent && LastFrameMode != FrameMode.Full)
+        {
+            // The window still shows the last frame: only the redrawn part goes over it (the whole copy was
+            // most of a clock tick's cost).
+            if (LastFrameMode == FrameMode.Partial)
+            {
+                _window.ResumeFrame();
+                var part = new SDL_FRect { x = clip.x, y = clip.y, w = clip.w, h = clip.h };
+                SDL_RenderTexture(r, _frame, &part, &part);
+            }
+        }
+        else
+        {
+            _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+            var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
+            SDL_RenderTexture(r, _frame, null, &dst);
+            _windowCurrent = _window.KeepsPixels;
+        }
         Remember(cmds);
         _texts.EndFrame(Frame);
         if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
