@@ -16,6 +16,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly PictureAtlas _pictures;
     private readonly TextRasterizer _rasterizer;
     private readonly TextCache _texts;
+    private readonly ScaledPictures? _scaled;
     private readonly List<TextSpan> _spans = [];
     private int _clipDepth;
 
@@ -44,6 +45,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public long Frame { get; private set; }
     public int LastDrawCalls => _painter.DrawCalls;
     public int PictureCount => _pictures.Count;
+
+    /// <summary>Large pictures kept at their drawn size (software renderer only).</summary>
+    public int ScaledPictureCount => _scaled?.Count ?? 0;
     public int AtlasPages => _pictures.PageCount;
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
@@ -59,6 +63,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         _pictures = new PictureAtlas(window, Log.Error);
         _rasterizer = rasterizer;
         _texts = new TextCache(window, _rasterizer);
+        if (window.RendererName == "software") _scaled = new ScaledPictures(window);
     }
 
     /// <summary>How the last frame was drawn: all of it, a part into the kept frame, or nothing new.</summary>
@@ -90,7 +95,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             Draw(cmds, null);
             Remember(cmds);
             _texts.EndFrame(Frame);
-            if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+            if (Frame % 600 == 0) EvictUnused();
             return;
         }
         // Every frame goes through the kept texture, so a part redrawn later matches what a whole frame drew
@@ -143,7 +148,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         Remember(cmds);
         _texts.EndFrame(Frame);
-        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+        if (Frame % 600 == 0) EvictUnused();
     }
 
     /// <summary>Draws the commands in order; with a region, only those whose bounds meet it.</summary>
@@ -159,8 +164,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             {
                 case DrawKind.Image:
                 case DrawKind.Text:
-                    // Unchanged commands keep last frame's bounds; changed ones were just measured.
-                    if (region is { } reg && !Meets(_bounds[i], reg)) break;
+                    // Unchanged commands keep last frame's bounds; changed ones were just measured. A pixel
+                    // more each way: the software renderer rounds what it blits to whole pixels.
+                    if (region is { } reg && !Meets(_bounds[i], new SDL_FRect { x = reg.x - 1, y = reg.y - 1, w = reg.w + 2, h = reg.h + 2 })) break;
                     if (!_painter.ClippedOut)
                     {
                         if (cmd.Kind == DrawKind.Image) DrawImage(in cmd);
@@ -340,8 +346,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         // The command's UVs are within the picture; map them into its part of the texture.
         float du = tex.U1 - tex.U0, dv = tex.V1 - tex.V0;
-        _painter.Quad(tex.Texture, m, w, h, tex.U0 + uv.X * du, tex.V0 + uv.Y * dv,
-            tex.U0 + (uv.X + uv.Width) * du, tex.V0 + (uv.Y + uv.Height) * dv, c.R, c.G, c.B, c.A);
+        float qu0 = tex.U0 + uv.X * du, qv0 = tex.V0 + uv.Y * dv;
+        float qu1 = tex.U0 + (uv.X + uv.Width) * du, qv1 = tex.V0 + (uv.Y + uv.Height) * dv;
+        if (_scaled is not null && _scaled.TryDraw(_painter, tex, m, w, h, qu0, qv0, qu1, qv1, c, Frame)) return;
+        _painter.Quad(tex.Texture, m, w, h, qu0, qv0, qu1, qv1, c.R, c.G, c.B, c.A);
     }
 
     /// <summary>Releases a picture's texture now (it is decoded again if drawn later).</summary>
@@ -410,9 +418,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return new TextPlacement(h, v);
     }
 
+    private void EvictUnused()
+    {
+        _pictures.EvictUnused(Frame, EvictAfterFrames);
+        _scaled?.EvictUnused(Frame, EvictAfterFrames);
+    }
+
     public void Dispose()
     {
         if (_frame != null) { SDL_DestroyTexture(_frame); _frame = null; }
+        _scaled?.Dispose();
         _texts.Dispose();
         _pictures.Dispose();
         _rasterizer.Dispose();
