@@ -72,12 +72,13 @@ internal sealed class PairPlayer
         Action<int>? after = host.AfterFrame;
         host.AfterFrame = frame =>
         {
-            after?.Invoke(frame);
             double ms = Stopwatch.GetElapsedTime(tickStart).TotalMilliseconds;
+            after?.Invoke(frame);
             if (!player._started && playable() && !loop.NeedsNextFrame)
             {
                 player._started = true;
-                Log.Info($"Playing {pairs} pairs, one every {PairInterval.ToString(CultureInfo.InvariantCulture)} s");
+                Log.Info(string.Create(CultureInfo.InvariantCulture,
+                    $"Playing {pairs} pairs on a board of {board()?.uiMjList.Count ?? 0} tiles, one every {PairInterval} s"));
             }
             if (player._started && !player.Done)
                 player.AfterFrame(ms, timed.LastMs, renderer.LastFrameMode == FrameMode.Full, loop.RealTime);
