@@ -16,6 +16,7 @@ internal sealed class PairPlayer
     public const double PairInterval = 0.4;
     // A player's second tap follows the first; both in one frame would hide the cost of a selection.
     public const double SecondTapDelay = 0.1;
+    private const int FlightLimit = 5;
 
     private readonly SdlWindow _window;
     private readonly EngineLoop _loop;
@@ -109,12 +110,17 @@ internal sealed class PairPlayer
                 }
             }
         }
-        // A pair whose second tap has had its frame is either flying or was missed.
+        // A pair whose second tap has had its frame is either flying or was missed; a flight ends within seconds.
         foreach (Pair p in _open)
         {
-            if (!double.IsNaN(p.SecondAt) && p.Frames > 0 && now > p.SecondAt && !p.First.isMoving && !Landed(board, p))
+            if (!double.IsNaN(p.SecondAt) && now > p.SecondAt && !p.First.isMoving && !Landed(board, p))
             {
                 Finish($"pair {p.Number} was tapped but not taken");
+                return;
+            }
+            if (now - p.TappedAt > FlightLimit)
+            {
+                Finish($"pair {p.Number} did not land within {FlightLimit} s");
                 return;
             }
         }
@@ -143,8 +149,9 @@ internal sealed class PairPlayer
         }
         else if (_pendingSecond is null && _tapped < _pairs && now >= _nextPairAt)
         {
-            var free = board.uiMjList.Where(t => t.mCanMatch && !t.isMoving && !t.isSelected).ToList();
-            List<MahjongTile>? pair = BoardModel.GetPair(free);
+            // The model's first free pair, quietly: its own search logs each miss.
+            var pair = board.uiMjList.Where(t => t.mCanMatch && !t.isMoving && !t.isSelected)
+                .GroupBy(t => t.mSuit).FirstOrDefault(g => g.Count() >= 2)?.Take(2).ToArray();
             if (pair is null)
             {
                 if (_open.Count == 0) Finish($"no free pair left after {_tapped} pairs");
