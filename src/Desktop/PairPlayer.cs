@@ -53,11 +53,11 @@ internal sealed class PairPlayer
         _pairs = pairs;
     }
 
-    /// <summary>True once every pair has landed, or the board gave no free pair or did not take one.</summary>
-    public bool Done { get; private set; }
+    // Every pair landed, or the board gave no free pair or did not take one.
+    private bool _done;
 
     /// <summary>Plays <paramref name="pairs"/> pairs on the board once <paramref name="playable"/> holds after a still frame.</summary>
-    public static PairPlayer Attach(SdlHost host, SdlRenderer renderer, SdlWindow window, EngineLoop loop, Func<MahjongBoard?> board, Func<bool> playable, int pairs)
+    public static void Attach(SdlHost host, SdlRenderer renderer, SdlWindow window, EngineLoop loop, Func<MahjongBoard?> board, Func<bool> playable, int pairs)
     {
         var player = new PairPlayer(window, loop, board, pairs);
         var timed = new TimedRenderer(renderer);
@@ -81,10 +81,9 @@ internal sealed class PairPlayer
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Playing {pairs} pairs on a board of {board()?.uiMjList.Count ?? 0} tiles, one every {PairInterval} s"));
             }
-            if (player._started && !player.Done)
+            if (player._started && !player._done)
                 player.AfterFrame(ms, timed.LastMs, renderer.LastFrameMode == FrameMode.Full, loop.RealTime);
         };
-        return player;
     }
 
     private void AfterFrame(double ms, double renderMs, bool whole, double now)
@@ -190,7 +189,7 @@ internal sealed class PairPlayer
 
     private void Finish(string? stopped)
     {
-        Done = true;
+        _done = true;
         if (stopped is not null)
             Log.Warning($"Stopped playing pairs: {stopped}");
         if (_frames.Count > 0)
