@@ -43,5 +43,8 @@ internal sealed class MahjongGame : IGameApp
         _control is { } c && !c.uiLoadingScene.Node.ActiveSelf &&
         (!c.uiGameLevel.Node.ActiveSelf || c.uiGameLevel.Board.uiMjList.Count > 0);
 
+    /// <summary>The level screen's board while that screen shows.</summary>
+    internal MahjongBoard? LevelBoard => _control is { } c && c.uiGameLevel.Node.ActiveSelf ? c.uiGameLevel.Board : null;
+
     public void Quit() => App.GameScene.Quit();
 }
