@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using MahjongTamberlo.Desktop.Gallery;
 using GameEngine;
 using GameEngine.Sdl;
 
@@ -9,24 +8,26 @@ namespace MahjongTamberlo.Probes;
 /// <summary>
 /// Desktop performance probes, each set beside GNOME Mahjongg on the same display (ours, GNOME's, and the
 /// ratio ours / GNOME's; lower is better). The last lines of each give its figures:
-///   frame    the tiles scene (144 tiles, a pair flying) in this process, 600 frames with vsync off; and the CPU
-///            of one full redraw (a window resize) of our level screen against GNOME's board
+///   frame    frame times (tick, draw, present) of our real level screen on a 144-tile board while pairs are
+///            taken through the window's input, one every 0.4 s so flights overlap (the executable's --play-pairs,
+///            vsync off): the first pair's longest frame and p50/p99/max over all pairs; and the CPU of one full
+///            redraw (a window resize) of our level screen against GNOME's board
 ///   startup  process start to first frame and to a playable board (ours: the first frame after which a tap
 ///            on the dealt board is taken, and the first still frame; GNOME's: its window mapped with its board),
 ///            medians of interleaved runs
 ///   idle     CPU share of our level screen with the clock running, of a still scene, and of GNOME's board
 ///   memory   resident memory at 5 s and 60 s, and threads, of the level screen and of GNOME's board
-/// Options: --exe PATH (our executable, for example a Native AOT publish), --runs N, --warmup S, --seconds S.
+/// Options: --exe PATH (our executable, for example a Native AOT publish), --runs N, --pairs N, --warmup S, --seconds S.
 /// </summary>
 internal static class Program
 {
-    private const string Usage = "usage: MahjongTamberlo.Probes frame|startup|idle|memory [--exe PATH] [--runs N] [--warmup SECONDS] [--seconds SECONDS]";
+    private const string Usage = "usage: MahjongTamberlo.Probes frame|startup|idle|memory [--exe PATH] [--runs N] [--pairs N] [--warmup SECONDS] [--seconds SECONDS]";
 
     private static int Main(string[] args)
     {
         if (args.Length == 0) { Console.Error.WriteLine(Usage); return 2; }
         double? warmup = null, seconds = null;
-        int runs = 7;
+        int runs = 7, pairs = 20;
         for (int i = 1; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -34,6 +35,7 @@ internal static class Program
             {
                 case "--exe": Peers.OursExe = Path.GetFullPath(Next()); break;
                 case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--pairs": pairs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--warmup": warmup = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--seconds": seconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: return Fail(Usage);
@@ -44,7 +46,7 @@ internal static class Program
         {
             int code = args[0] switch
             {
-                "frame" => Frame(),
+                "frame" => Frame(pairs),
                 "startup" => Startup(runs),
                 "idle" => Idle(warmup ?? 45, seconds ?? 30),
                 "memory" => Memory(seconds ?? 60),
@@ -65,8 +67,6 @@ internal static class Program
         return 2;
     }
 
-    private static string Fonts => Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
-
     private static string F(double v) => v.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string F3(double v) => v.ToString("0.000", CultureInfo.InvariantCulture);
@@ -86,43 +86,91 @@ internal static class Program
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
-    private static int Frame()
+    /// <summary>Matching pairs on our real level screen, a full board; the frame line of the peer is its redraw.</summary>
+    private static int Frame(int pairs)
     {
-        double p50, p99;
-        using (var window = new SdlWindow(new WindowOptions { VSync = false }))
+        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        try
         {
-            var v = window.Viewport;
-            var loop = new EngineLoop(new Canvas(v.Width, v.Height), new SystemClock()) { TargetFrameRate = 0 };
-            using var renderer = new SdlRenderer(window, Fonts);
-            var host = new SdlHost(window, loop, renderer) { Unthrottled = true, MaxFrames = 60 + 600 };
-            TilesScene.Build(loop.Canvas.Root, null);
-
-            var times = new List<double>(600);
-            long last = 0;
-            host.AfterFrame = frame =>
-            {
-                long now = Stopwatch.GetTimestamp();
-                // Frame time: one present to the next (events, tick, draw, present), after a warm-up of 60 frames.
-                if (frame > 60) times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-                last = now;
-            };
-            host.Run();
-            times.Sort();
-            p50 = times[(int)(times.Count * 0.50)];
-            p99 = times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
-            Console.WriteLine($"renderer {window.RendererName}, {times.Count} frames, {renderer.LastDrawCalls} draws a frame, mean {F(times.Average())} ms, max {F(times[^1])} ms");
+            int tiles = SeedFullBoard(data);
+            var play = PlayPairs(data, pairs);
+            if (play is null) return Fail("our executable did not report its pairs (see its log in a kept run)");
+            Console.WriteLine($"{play.Value.Summary} (level of {tiles} tiles)");
+            // GNOME never animates its board: its figure is the redraw line below.
+            Line("frame", "match_first_max_ms", play.Value.FirstMax, null);
+            Line("frame", "match_p50_ms", play.Value.P50, null);
+            Line("frame", "match_p99_ms", play.Value.P99, null);
+            Line("frame", "match_max_ms", play.Value.Max, null);
+        }
+        finally
+        {
+            Directory.Delete(data, true);
         }
 
         // A full redraw of each program's board, forced by resizing its window back and forth.
-        string data = Directory.CreateTempSubdirectory("mt-probe-").FullName;
-        double ours = ResizeRedrawCpuMs(Peers.Ours(data), OursWindow);
+        string redrawData = Directory.CreateTempSubdirectory("mt-probe-").FullName;
+        double ours = ResizeRedrawCpuMs(Peers.Ours(redrawData), OursWindow);
         double? gnome = Peers.Gnome() is { } g ? ResizeRedrawCpuMs(g, _ => Peers.GnomeWindow()) : null;
-        Directory.Delete(data, true);
-        // GNOME never animates its board: its figure is the redraw line below.
-        Line("frame", "tiles_p50_ms", p50, null);
-        Line("frame", "tiles_p99_ms", p99, null);
+        Directory.Delete(redrawData, true);
         Line("frame", "redraw_cpu_ms", ours, gnome);
         return 0;
+    }
+
+    private readonly record struct PairFrames(string Summary, double FirstMax, double P50, double P99, double Max);
+
+    /// <summary>Runs our executable with --play-pairs on the data folder and reads its summary line.</summary>
+    private static PairFrames? PlayPairs(string data, int pairs)
+    {
+        var p = Peers.Start(Peers.Ours(data, "--play-pairs", pairs.ToString(CultureInfo.InvariantCulture)));
+        string? summary = null;
+        using var done = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) { done.Set(); return; }
+            if (e.Data.StartsWith("Pair ", StringComparison.Ordinal) || e.Data.StartsWith("Playing ", StringComparison.Ordinal) ||
+                e.Data.StartsWith("Stopped playing", StringComparison.Ordinal))
+                Console.WriteLine("  " + e.Data);
+            if (e.Data.StartsWith("Pairs played: ", StringComparison.Ordinal)) summary = e.Data;
+        };
+        p.BeginOutputReadLine();
+        done.Wait(TimeSpan.FromSeconds(60));
+        Peers.Stop(p);
+        if (summary is null) return null;
+        var m = System.Text.RegularExpressions.Regex.Match(summary,
+            @"p50 (?<p50>[\d.]+) ms, p99 (?<p99>[\d.]+) ms, longest (?<max>[\d.]+) ms; the first pair's longest (?<first>[\d.]+) ms");
+        if (!m.Success) return null;
+        double G(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
+        return new PairFrames(summary, G("first"), G("p50"), G("p99"), G("max"));
+    }
+
+    /// <summary>
+    /// Stores pack progress up to the first packaged level of 144 tiles (the largest), so the game's own start
+    /// opens the level screen on that board. Returns its tile count.
+    /// </summary>
+    private static int SeedFullBoard(string data)
+    {
+        var lines = LevelLayout.SplitLines(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Level", "normal", "level.txt")));
+        int Tiles(string line) => LevelLayout.Parse(line).Sum(row => row.Count(v => v == 1));
+        int index = Enumerable.Range(0, Math.Min(lines.Count, DataProgress.PackCount * DataProgress.PackLevelCount))
+            .OrderByDescending(i => Tiles(lines[i])).ThenBy(i => i).First();
+        int pack = index / DataProgress.PackLevelCount, level = index % DataProgress.PackLevelCount;
+        var modes = new List<DataGameMode>();
+        for (int p = 0; p < DataProgress.PackCount; p++)
+        {
+            int state = p < pack ? DataGameMode.StateCompleted : p == pack ? DataGameMode.StateCurrent : DataGameMode.StateLocked;
+            var mode = new DataGameMode(p, state, DataProgress.PackLevelCount);
+            for (int l = 0; l < DataProgress.PackLevelCount; l++)
+            {
+                bool finished = p < pack || (p == pack && l < level);
+                mode.mode_levels[l].levelState = finished ? Define.LevelState.isFinish : p == pack && l == level ? Define.LevelState.unLock : Define.LevelState.isLock;
+                if (finished) mode.mode_levels[l].rank = 3;
+            }
+            modes.Add(mode);
+        }
+        using var store = PreferencesStore.Open(Path.Combine(data, PlayerPrefs.DefaultFileName));
+        store.SetString(DataProgress.DataGameModesName, GameSaveData.ToJson(modes));
+        if (!store.Save()) throw new IOException("cannot write the probe's preferences store in " + data);
+        return Tiles(lines[index]);
     }
 
     private static string? OursWindow(Process p)

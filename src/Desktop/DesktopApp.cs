@@ -81,6 +81,8 @@ internal static class DesktopApp
             X = remembered?.X,
             Y = remembered?.Y,
             FitToDisplay = remembered is null,
+            // Playing pairs times each frame's work; a present waiting for the display would hide it.
+            VSync = options.PlayPairs is null,
         });
         Log.Info($"Window: {window.SizeInPoints.Width}x{window.SizeInPoints.Height} points, {window.SizeInPixels.Width}x{window.SizeInPixels.Height} pixels, renderer {window.RendererName}, vsync {(window.VSyncEnabled ? "on" : "off")}");
 
@@ -136,6 +138,8 @@ internal static class DesktopApp
                 System.Runtime.ProfileOptimization.StartProfile(null);
                 Log.Info($"Settled {SinceStart():0} ms after start");
             };
+            if (options.PlayPairs is { } pairs && game is MahjongGame played)
+                PairPlayer.Attach(host, renderer, window, loop, () => played.LevelBoard, () => game.IsSettled, pairs);
             // Keys reach the game on the loop's own thread, at the start of the next frame.
             host.Input.KeyDown += key => loop.Post(() => onKey(key));
             SaveNotice.Attach(loop.Canvas.Root, () => PlayerPrefs.Store);

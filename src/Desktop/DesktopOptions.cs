@@ -18,6 +18,7 @@ public sealed class DesktopOptions
     public bool Ladder { get; private set; }
     public string? AnalyticsCollector { get; private set; }
     public int? AnalyticsJournal { get; private set; }
+    public int? PlayPairs { get; private set; }
 
     public static readonly string[] Platforms = ["android", "ios", "desktop"];
 
@@ -45,6 +46,8 @@ public sealed class DesktopOptions
                                 export analytics as OTLP/HTTP logs to this collector, when consent allows
                                 (default: $MAHJONG_TAMBERLO_ANALYTICS_COLLECTOR, else none)
           --analytics-journal N print the last N analytics events of the local journal, then quit
+          --play-pairs N        once the dealt board takes input, take N free pairs through the window's mouse
+                                input, a pair every 0.4 s, log each pair's frame times (see --verbose), then quit
           --help                print this text
         """;
 
@@ -120,6 +123,10 @@ public sealed class DesktopOptions
                 case "--analytics-journal":
                     if (!TryInt(Value(), 1, out int last)) { error = "--analytics-journal needs a whole number of at least 1"; return null; }
                     o.AnalyticsJournal = last;
+                    break;
+                case "--play-pairs":
+                    if (!TryInt(Value(), 1, out int pairs)) { error = "--play-pairs needs a whole number of at least 1"; return null; }
+                    o.PlayPairs = pairs;
                     break;
                 default:
                     error = "unknown option: " + Quote(args[i]);

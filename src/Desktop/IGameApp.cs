@@ -48,5 +48,8 @@ internal sealed class MahjongGame : IGameApp
 
     public bool IsPlayable => _control is { IsPlayable: true };
 
+    /// <summary>The level screen's board while that screen shows.</summary>
+    internal MahjongBoard? LevelBoard => _control is { } c && c.uiGameLevel.Node.ActiveSelf ? c.uiGameLevel.Board : null;
+
     public void Quit() => App.GameScene.Quit();
 }

@@ -68,6 +68,21 @@ internal sealed unsafe class SdlPainter
         DrawCalls++;
     }
 
+    /// <summary>An untransformed quad of a straight-alpha texture (not premultiplied), tinted by a straight colour.</summary>
+    public void StraightQuad(SDL_Texture* texture, Matrix3x2 m, float w, float h, float r, float g, float b, float a)
+    {
+        if (a <= 0f) return;
+        var c = new SDL_FColor { r = Math.Clamp(r, 0f, 1f), g = Math.Clamp(g, 0f, 1f), b = Math.Clamp(b, 0f, 1f), a = Math.Clamp(a, 0f, 1f) };
+        Set(0, Vector2.Transform(new Vector2(0, 0), m), 0, 0, c);
+        Set(1, Vector2.Transform(new Vector2(w, 0), m), 1, 0, c);
+        Set(2, Vector2.Transform(new Vector2(w, h), m), 1, 1, c);
+        Set(3, Vector2.Transform(new Vector2(0, h), m), 0, 1, c);
+        fixed (SDL_Vertex* v = _verts)
+        fixed (int* i = QuadIndices)
+            SDL_RenderGeometry(_window.Renderer, texture, v, 4, i, 6);
+        DrawCalls++;
+    }
+
     /// <summary>
     /// A nine-slice quad: corners keep their size (border in picture pixels, scaled by dstScale on screen),
     /// edges stretch along one axis, the middle along both.

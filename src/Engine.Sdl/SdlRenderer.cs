@@ -16,6 +16,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private readonly PictureAtlas _pictures;
     private readonly TextRasterizer _rasterizer;
     private readonly TextCache _texts;
+    private readonly ScaledPictures? _scaled;
     private readonly List<TextSpan> _spans = [];
     private int _clipDepth;
 
@@ -24,6 +25,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private SDL_Texture* _frame;
     private int _frameW, _frameH;
     private bool _frameValid;
+    // The window shows the kept frame as it stands (only where the window keeps its pixels between presents).
+    private bool _windowCurrent;
     private DrawCommand[] _prev = [];
     private SDL_FRect[] _bounds = [];
     private int _prevCount;
@@ -42,6 +45,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public long Frame { get; private set; }
     public int LastDrawCalls => _painter.DrawCalls;
     public int PictureCount => _pictures.Count;
+
+    /// <summary>Large pictures kept at their drawn size (software renderer only).</summary>
+    public int ScaledPictureCount => _scaled?.Count ?? 0;
     public int AtlasPages => _pictures.PageCount;
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
@@ -58,6 +64,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         Picture.DecodeAheadHandler = _pictures.DecodeAheadMissing;
         _rasterizer = rasterizer;
         _texts = new TextCache(window, _rasterizer);
+        if (window.RendererName == "software") _scaled = new ScaledPictures(window);
     }
 
     /// <summary>How the last frame was drawn: all of it, a part into the kept frame, or nothing new.</summary>
@@ -70,7 +77,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public bool KeepFrame { get; set; } = true;
 
     /// <summary>Forgets the kept frame (the window was resized, or the driver lost its render targets).</summary>
-    public void Invalidate() => _frameValid = false;
+    public void Invalidate() => _frameValid = _windowCurrent = false;
 
     /// <summary>Clears the window, draws the list in the canvas viewport; the caller presents.</summary>
     public void Render(DrawList list)
@@ -84,12 +91,12 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (!KeepFrame || !EnsureFrameTexture(v.Width, v.Height))
         {
             LastFrameMode = FrameMode.Full;
-            _frameValid = false;
+            _frameValid = _windowCurrent = false;
             _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
             Draw(cmds, null);
             Remember(cmds);
             EndTexts();
-            if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+            if (Frame % 600 == 0) EvictUnused();
             return;
         }
         // Every frame goes through the kept texture, so a part redrawn later matches what a whole frame drew
@@ -97,6 +104,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         bool small = Changed(cmds, v.Width, v.Height, out var dirty);
         SDL_SetRenderTarget(r, _frame);
         SDL_SetRenderViewport(r, null);
+        SDL_Rect clip = default;
         if (!small || !_frameValid)
         {
             LastFrameMode = FrameMode.Full;
@@ -109,7 +117,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         else if (dirty.w > 0 && dirty.h > 0)
         {
             LastFrameMode = FrameMode.Partial;
-            var clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
+            clip = new SDL_Rect { x = (int)dirty.x, y = (int)dirty.y, w = (int)dirty.w, h = (int)dirty.h };
             SDL_SetRenderClipRect(r, &clip);
             SDL_SetRenderDrawColorFloat(r, ClearColor.R, ClearColor.G, ClearColor.B, 1f);
             SDL_RenderFillRect(r, null);
@@ -121,12 +129,27 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         SDL_SetRenderClipRect(r, null);
         SDL_SetRenderTarget(r, null);
-        _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
-        var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
-        SDL_RenderTexture(r, _frame, null, &dst);
+        if (_windowCurrent && LastFrameMode != FrameMode.Full)
+        {
+            // The window still shows the last frame: only the redrawn part goes over it (the whole copy was
+            // most of a clock tick's cost).
+            if (LastFrameMode == FrameMode.Partial)
+            {
+                _window.ResumeFrame();
+                var part = new SDL_FRect { x = clip.x, y = clip.y, w = clip.w, h = clip.h };
+                SDL_RenderTexture(r, _frame, &part, &part);
+            }
+        }
+        else
+        {
+            _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
+            var dst = new SDL_FRect { x = 0, y = 0, w = _frameW, h = _frameH };
+            SDL_RenderTexture(r, _frame, null, &dst);
+            _windowCurrent = _window.KeepsPixels;
+        }
         Remember(cmds);
         EndTexts();
-        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+        if (Frame % 600 == 0) EvictUnused();
     }
 
     // A label left out while the fonts load is drawn by a whole frame as soon as they are there.
@@ -154,8 +177,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             {
                 case DrawKind.Image:
                 case DrawKind.Text:
-                    // Unchanged commands keep last frame's bounds; changed ones were just measured.
-                    if (region is { } reg && !Meets(_bounds[i], reg)) break;
+                    // Unchanged commands keep last frame's bounds; changed ones were just measured. A pixel
+                    // more each way: the software renderer rounds what it blits to whole pixels.
+                    if (region is { } reg && !Meets(_bounds[i], new SDL_FRect { x = reg.x - 1, y = reg.y - 1, w = reg.w + 2, h = reg.h + 2 })) break;
                     if (!_painter.ClippedOut)
                     {
                         if (cmd.Kind == DrawKind.Image) DrawImage(in cmd);
@@ -335,8 +359,10 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         // The command's UVs are within the picture; map them into its part of the texture.
         float du = tex.U1 - tex.U0, dv = tex.V1 - tex.V0;
-        _painter.Quad(tex.Texture, m, w, h, tex.U0 + uv.X * du, tex.V0 + uv.Y * dv,
-            tex.U0 + (uv.X + uv.Width) * du, tex.V0 + (uv.Y + uv.Height) * dv, c.R, c.G, c.B, c.A);
+        float qu0 = tex.U0 + uv.X * du, qv0 = tex.V0 + uv.Y * dv;
+        float qu1 = tex.U0 + (uv.X + uv.Width) * du, qv1 = tex.V0 + (uv.Y + uv.Height) * dv;
+        if (_scaled is not null && _scaled.TryDraw(_painter, tex, m, w, h, qu0, qv0, qu1, qv1, c, Frame)) return;
+        _painter.Quad(tex.Texture, m, w, h, qu0, qv0, qu1, qv1, c.R, c.G, c.B, c.A);
     }
 
     /// <summary>Releases a picture's texture now (it is decoded again if drawn later).</summary>
@@ -408,9 +434,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return new TextPlacement(h, v);
     }
 
+    private void EvictUnused()
+    {
+        _pictures.EvictUnused(Frame, EvictAfterFrames);
+        _scaled?.EvictUnused(Frame, EvictAfterFrames);
+    }
+
     public void Dispose()
     {
         if (_frame != null) { SDL_DestroyTexture(_frame); _frame = null; }
+        _scaled?.Dispose();
         _texts.Dispose();
         if (Picture.DecodeAheadHandler == (Action<IEnumerable<Picture>>)_pictures.DecodeAheadMissing) Picture.DecodeAheadHandler = null;
         _pictures.Dispose();

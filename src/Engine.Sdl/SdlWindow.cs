@@ -239,6 +239,21 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_SetRenderViewport(_renderer, &rect);
     }
 
+    /// <summary>Sets the canvas viewport for drawing over what the window holds, without clearing it.</summary>
+    public void ResumeFrame()
+    {
+        SDL_SetRenderClipRect(_renderer, null);
+        var v = Viewport;
+        var rect = new SDL_Rect { x = v.X, y = v.Y, w = v.Width, h = v.Height };
+        SDL_SetRenderViewport(_renderer, &rect);
+    }
+
+    /// <summary>
+    /// Whether the window keeps its pixels from one present to the next: the software renderer draws into the
+    /// window's own surface; a GPU back buffer is undefined after a present.
+    /// </summary>
+    public bool KeepsPixels => RendererName == "software";
+
     public void Present() => SDL_RenderPresent(_renderer);
 
     /// <summary>

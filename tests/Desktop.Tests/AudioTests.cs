@@ -105,6 +105,29 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_silent_device_closes_and_the_next_sound_opens_it_again_and_is_heard()
+    {
+        var (audio, _) = OpenDisk();
+        using (audio)
+        {
+            audio.CloseAfterSilence = TimeSpan.FromMilliseconds(100);
+            audio.PlayEffect(Tone(0.1f, 0.2f), 1f);
+            Assert.True(audio.IsDeviceOpen);
+            Assert.True(WaitUntil(() => !audio.IsDeviceOpen), "the device closes once the mix has been silent a while");
+
+            // What plays next goes to a fresh file, so only the reopened device's output is read.
+            string after = Path.Combine(_dir, "after.raw");
+            SDL_SetHintWithPriority(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, after, SDL_HintPriority.SDL_HINT_OVERRIDE);
+            audio.CloseAfterSilence = TimeSpan.FromSeconds(30);
+            audio.PlayEffect(Tone(0.15f, 0.3f), 1f);
+            Assert.True(WaitUntil(() => audio.IsDeviceOpen), "a new sound opens the device");
+            Assert.True(WaitUntil(() => audio.PlayingEffects == 0), "the effect plays to its end");
+            audio.Dispose();
+            Assert.InRange(Peak(after), 0.25f, 0.35f);
+        }
+    }
+
+    [Fact]
     public void Without_a_device_the_game_plays_silently_and_says_so_once()
     {
         SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "no-such-driver", SDL_HintPriority.SDL_HINT_OVERRIDE);

@@ -79,6 +79,51 @@ public sealed class KeptFrameTests : IDisposable
         Assert.Equal(0, Differing(kept, whole));
     }
 
+    [Theory]
+    [InlineData("software")]
+    [InlineData("opengl")]
+    public void A_label_redrawn_over_a_large_scaled_picture_matches_a_whole_redraw(string renderer)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        var v = window.Viewport;
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
+        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        loop.Renderer = painter;
+        // Fine stripes and a gradient, drawn at a scale that is not whole: any shift in sampling shows.
+        const int w = 613, h = 947;
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                rgba[i] = (byte)(x * 255 / w);
+                rgba[i + 1] = (byte)((x + y) % 3 == 0 ? 255 : 40);
+                rgba[i + 2] = (byte)(y * 255 / h);
+                rgba[i + 3] = 255;
+            }
+        var back = new Node("Back");
+        loop.Canvas.Root.AddChild(back);
+        back.AnchorMin = new Vec2(0, 0);
+        back.AnchorMax = new Vec2(1, 1);
+        back.AddComponent<Image>().Picture = Picture.FromRgba("stripes", w, h, rgba);
+        var clock = new Node("Clock");
+        loop.Canvas.Root.AddChild(clock);
+        clock.SizeDelta = new Vec2(160, 50);
+        var label = clock.AddComponent<Label>();
+        label.FontSize = 30;
+        label.Text = "00:01";
+
+        Frame(loop, window);
+        label.Text = "00:02";
+        var kept = Frame(loop, window, Path.Combine(_dir, "kept-big.png"))!;
+        Assert.Equal(FrameMode.Partial, painter.LastFrameMode);
+        if (renderer == "software") Assert.Equal(1, painter.ScaledPictureCount);
+        painter.Invalidate();
+        var whole = Frame(loop, window, Path.Combine(_dir, "whole-big.png"))!;
+        Assert.Equal(0, Differing(kept, whole));
+    }
+
     private static int Differing(PngImage a, PngImage b)
     {
         int n = 0;

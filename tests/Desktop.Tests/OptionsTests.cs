@@ -8,7 +8,7 @@ public class OptionsTests
     public void Parses_every_option_in_both_spellings()
     {
         var o = DesktopOptions.Parse(["--data-dir", "saves", "--platform=ios", "--seed", "-7", "--frames=3",
-            "--screenshot", "a.png", "--scene", "tweens", "--services-host=http://127.0.0.1:8080/svc"], out string error);
+            "--screenshot", "a.png", "--scene", "tweens", "--services-host=http://127.0.0.1:8080/svc", "--play-pairs", "20"], out string error);
         Assert.NotNull(o);
         Assert.Equal("", error);
         Assert.Equal("saves", o.DataDir);
@@ -18,6 +18,7 @@ public class OptionsTests
         Assert.Equal("a.png", o.Screenshot);
         Assert.Equal("tweens", o.Scene);
         Assert.Equal("http://127.0.0.1:8080/svc/", o.ServicesHost?.AbsoluteUri);
+        Assert.Equal(20, o.PlayPairs);
     }
 
     [Theory]
@@ -25,6 +26,7 @@ public class OptionsTests
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--play-pairs", "0")]
     [InlineData("--platform", "windows")]
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]

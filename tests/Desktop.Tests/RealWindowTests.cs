@@ -128,6 +128,27 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void Playing_pairs_takes_them_through_the_window_reports_each_landing_and_says_when_the_board_runs_out()
+    {
+        // The first level has 20 tiles: three pairs leave it in play, twelve cannot all be had.
+        var r = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "three"), "--verbose", "--play-pairs", "3"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Stderr}");
+        Assert.Contains("Playing 3 pairs on a board of 20 tiles", r.Stdout);
+        var landed = System.Text.RegularExpressions.Regex.Matches(r.Stdout, @"Pair (\d) of 3 landed: (\d+) frames, longest [\d.]+ ms");
+        Assert.Equal(["1", "2", "3"], landed.Select(m => m.Groups[1].Value).Order());
+        // A flight lasts about a second: every pair was timed over many frames, not just its taps.
+        Assert.All(landed, m => Assert.True(int.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture) > 10, m.Value));
+        Assert.Matches(@"Pairs played: 3 of 3, \d+ frames in flight \(\d+ drawn whole\): p50 [\d.]+ ms, p99 [\d.]+ ms, longest [\d.]+ ms; the first pair's longest [\d.]+ ms", r.Stdout);
+        Assert.DoesNotContain("Stopped playing pairs", r.Stderr);
+
+        var all = DesktopProcess.Run(["--data-dir", Path.Combine(_dir, "twelve"), "--verbose", "--play-pairs", "12"]);
+        Assert.True(all.ExitCode == 0, $"exit {all.ExitCode}: {all.Stderr}");
+        Assert.Contains("Pair 10 of 12 landed", all.Stdout);
+        Assert.Contains("Pairs played: 10 of 12", all.Stdout);
+        Assert.Contains("Stopped playing pairs: no free pair left after 10 pairs", all.Stderr);
+    }
+
+    [Fact]
     public void Without_its_assets_folder_it_says_so_in_one_line_and_exits_2()
     {
         // The executable alone, away from the build output's assets and from any source checkout.

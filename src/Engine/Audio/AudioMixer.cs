@@ -96,6 +96,12 @@ public sealed class AudioMixer
         get { lock (_gate) return _music?.Ended ?? false; }
     }
 
+    /// <summary>Nothing to hear: no effect playing and no music, or music paused or run out.</summary>
+    public bool IsSilent
+    {
+        get { lock (_gate) return _effects.Count == 0 && (_music is null || _music.Paused || _music.Ended); }
+    }
+
     public float MusicVolume
     {
         get { lock (_gate) return _musicVolume; }

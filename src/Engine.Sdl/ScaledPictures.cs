@@ -1,0 +1,166 @@
+using System.Numerics;
+using SDL;
+using static SDL.SDL3;
+
+namespace GameEngine.Sdl;
+
+/// <summary>
+/// Upright pictures kept as they are drawn, for SDL's software renderer: at the drawn size, with an opaque tint
+/// baked in, in straight alpha. That renderer blends premultiplied or tinted pixels with its slowest,
+/// per-pixel blitter, and scales a picture whole even when a clip leaves a few pixels of it to draw (redrawing
+/// the clock's corner of the board cost a full scale of the background); a straight, untinted copy at size goes
+/// through its vector blitter and is clipped for nothing. Every draw of an upright picture goes through a copy,
+/// so a part redrawn later matches what a whole frame drew.
+/// </summary>
+internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
+{
+    /// <summary>Sizes and tints kept per picture: a tile in flight and its resting neighbours differ.</summary>
+    public const int MaxCopiesPerPicture = 4;
+
+    /// <summary>Nothing larger than this is copied (a picture stretched over a huge window is drawn as it is).</summary>
+    public const int MaxSide = 4096;
+
+    private sealed class Copy
+    {
+        public SDL_Texture* Texture;
+        public int Width, Height;
+        public float U0, V0, U1, V1;
+        public Color Tint;
+        public long LastFrame;
+
+        public bool Is(int w, int h, float u0, float v0, float u1, float v1, Color tint) =>
+            Width == w && Height == h && U0 == u0 && V0 == v0 && U1 == u1 && V1 == v1 && Tint == tint;
+    }
+
+    private readonly Dictionary<AtlasEntry, List<Copy>> _copies = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _copies.Values.Sum(list => list.Count);
+
+    /// <summary>
+    /// Draws the picture's part (UVs within its texture) under an upright transform through a copy; false when
+    /// the draw is not one to copy (the caller draws it as usual).
+    /// </summary>
+    public bool TryDraw(SdlPainter painter, AtlasEntry tex, Matrix3x2 m, float w, float h,
+        float u0, float v0, float u1, float v1, Color c, long frame)
+    {
+        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        int pw = (int)MathF.Round(w * m.M11), ph = (int)MathF.Round(h * m.M22);
+        if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return false;
+        // An opaque tint goes into the copy; a fading draw keeps its tint and alpha to modulate with.
+        var tint = c.A >= 1f ? new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f) : Color.White;
+        if (!_copies.TryGetValue(tex, out var list)) _copies[tex] = list = [];
+        Copy? copy = null;
+        foreach (var k in list)
+            if (k.Is(pw, ph, u0, v0, u1, v1, tint)) { copy = k; break; }
+        if (copy is null)
+        {
+            copy = Make(tex, pw, ph, u0, v0, u1, v1, tint);
+            if (copy is null) return false;
+            if (list.Count >= MaxCopiesPerPicture)
+            {
+                var oldest = list.MinBy(k => k.LastFrame)!;
+                SDL_DestroyTexture(oldest.Texture);
+                list.Remove(oldest);
+            }
+            list.Add(copy);
+        }
+        copy.LastFrame = frame;
+        // Whole pixels, so the copy is blitted one to one.
+        var at = Matrix3x2.CreateTranslation(MathF.Round(m.M31), MathF.Round(m.M32));
+        if (c.A >= 1f) painter.StraightQuad(copy.Texture, at, pw, ph, 1f, 1f, 1f, 1f);
+        else painter.StraightQuad(copy.Texture, at, pw, ph, c.R, c.G, c.B, c.A);
+        return true;
+    }
+
+    private Copy? Make(AtlasEntry tex, int pw, int ph, float u0, float v0, float u1, float v1, Color tint)
+    {
+        var r = window.Renderer;
+        SDL_Texture* target = SDL_CreateTexture(r, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, pw, ph);
+        if (target == null) return null;
+        float tw, th;
+        SDL_GetTextureSize(tex.Texture, &tw, &th);
+        SDL_Texture* previous = SDL_GetRenderTarget(r);
+        SDL_Rect viewport, clip;
+        SDL_GetRenderViewport(r, &viewport);
+        bool clipped = SDL_RenderClipEnabled(r);
+        SDL_GetRenderClipRect(r, &clip);
+        SDL_SetRenderTarget(r, target);
+        SDL_SetRenderViewport(r, null);
+        SDL_SetRenderClipRect(r, null);
+        // Scaled as the premultiplied pixels they are (no dark fringes), then read back to be made straight.
+        SDL_BlendMode blend;
+        SDL_GetTextureBlendMode(tex.Texture, &blend);
+        SDL_SetTextureBlendMode(tex.Texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
+        var src = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
+        var dst = new SDL_FRect { x = 0, y = 0, w = pw, h = ph };
+        SDL_Surface* pixels = SDL_RenderTexture(r, tex.Texture, &src, &dst) ? SDL_RenderReadPixels(r, null) : null;
+        SDL_SetTextureBlendMode(tex.Texture, blend);
+        SDL_SetRenderTarget(r, previous);
+        SDL_SetRenderViewport(r, &viewport);
+        SDL_SetRenderClipRect(r, clipped ? &clip : null);
+        SDL_DestroyTexture(target);
+        if (pixels == null) return null;
+        SDL_Surface* argb = SDL_ConvertSurface(pixels, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
+        SDL_DestroySurface(pixels);
+        if (argb == null) return null;
+        SDL_Texture* texture = null;
+        try
+        {
+            if (argb->w != pw || argb->h != ph) return null;
+            for (int y = 0; y < ph; y++)
+                Straighten(new Span<uint>((byte*)argb->pixels + (long)y * argb->pitch, pw), tint);
+            texture = SDL_CreateTexture(r, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, pw, ph);
+            if (texture == null) return null;
+            SDL_UpdateTexture(texture, null, argb->pixels, argb->pitch);
+            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
+        }
+        finally
+        {
+            SDL_DestroySurface(argb);
+        }
+        return new Copy { Texture = texture, Width = pw, Height = ph, U0 = u0, V0 = v0, U1 = u1, V1 = v1, Tint = tint };
+    }
+
+    /// <summary>Premultiplied ARGB to straight alpha, times the tint.</summary>
+    internal static void Straighten(Span<uint> row, Color tint)
+    {
+        uint tr = (uint)MathF.Round(tint.R * 255), tg = (uint)MathF.Round(tint.G * 255), tb = (uint)MathF.Round(tint.B * 255);
+        for (int x = 0; x < row.Length; x++)
+        {
+            uint p = row[x];
+            uint a = p >> 24;
+            if (a == 0) { row[x] = 0; continue; }
+            uint Channel(int shift, uint t)
+            {
+                uint v = Math.Min(255u, (((p >> shift) & 0xFF) * 255 + a / 2) / a);
+                return (v * t + 127) / 255;
+            }
+            row[x] = (a << 24) | (Channel(16, tr) << 16) | (Channel(8, tg) << 8) | Channel(0, tb);
+        }
+    }
+
+    /// <summary>Releases copies not drawn for <paramref name="afterFrames"/> frames.</summary>
+    public void EvictUnused(long frame, int afterFrames)
+    {
+        List<AtlasEntry>? empty = null;
+        foreach (var (key, list) in _copies)
+        {
+            list.RemoveAll(k =>
+            {
+                if (frame - k.LastFrame <= afterFrames) return false;
+                SDL_DestroyTexture(k.Texture);
+                return true;
+            });
+            if (list.Count == 0) (empty ??= []).Add(key);
+        }
+        if (empty is not null) foreach (var key in empty) _copies.Remove(key);
+    }
+
+    public void Dispose()
+    {
+        foreach (var list in _copies.Values)
+            foreach (var copy in list) SDL_DestroyTexture(copy.Texture);
+        _copies.Clear();
+    }
+}
