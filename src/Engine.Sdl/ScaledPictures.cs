@@ -9,8 +9,8 @@ namespace GameEngine.Sdl;
 /// baked in, in straight alpha. That renderer blends premultiplied or tinted pixels with its slowest,
 /// per-pixel blitter, and scales a picture whole even when a clip leaves a few pixels of it to draw (redrawing
 /// the clock's corner of the board cost a full scale of the background); a straight, untinted copy at size goes
-/// through its vector blitter and is clipped for nothing. Every draw of an upright picture goes through a copy,
-/// so a part redrawn later matches what a whole frame drew.
+/// through its vector blitter and is clipped for nothing. Every opaque draw of an upright picture goes through a
+/// copy, so a part redrawn later matches what a whole frame drew; fading draws are drawn as they are.
 /// </summary>
 internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
 {
@@ -19,6 +19,24 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
 
     /// <summary>Nothing larger than this is copied (a picture stretched over a huge window is drawn as it is).</summary>
     public const int MaxSide = 4096;
+
+    /// <summary>
+    /// A size wanted for this many frames in a row gets its own copy; before that, a copy at most
+    /// <see cref="StandInPixels"/> off stands in, drawn one to one. A board that rescales over half a second would
+    /// otherwise make a copy of every face every frame, which took longer than drawing the frame.
+    /// </summary>
+    public const int SettleFrames = 6;
+
+    public const int StandInPixels = 4;
+
+    /// <summary>
+    /// Time a frame may spend making copies where a stand-in can wait (the frame is drawn again later), so a whole
+    /// board settling at a new size spreads its copies over a few frames. A picture with no copy near its size
+    /// gets one at once.
+    /// </summary>
+    public const double CopyMillisecondsPerFrame = 1.5;
+
+    private long _copyTicks;
 
     private sealed class Copy
     {
@@ -32,7 +50,25 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
             Width == w && Height == h && U0 == u0 && V0 == v0 && U1 == u1 && V1 == v1 && Tint == tint;
     }
 
+    private sealed class Want
+    {
+        public int Width, Height;
+        public long Since, LastFrame;
+    }
+
     private readonly Dictionary<AtlasEntry, List<Copy>> _copies = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AtlasEntry, List<Want>> _wants = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Draws this frame that used a copy of a nearby size: the frame is to be drawn again once sizes settle.</summary>
+    public int StandIns { get; private set; }
+
+    public void BeginFrame()
+    {
+        StandIns = 0;
+        _copyTicks = 0;
+    }
+
+    private bool MayCopy => _copyTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency < CopyMillisecondsPerFrame;
 
     public int Count => _copies.Values.Sum(list => list.Count);
 
@@ -43,18 +79,35 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
     public bool TryDraw(SdlPainter painter, AtlasEntry tex, Matrix3x2 m, float w, float h,
         float u0, float v0, float u1, float v1, Color c, long frame)
     {
-        if (m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
+        // A fading draw is left to the usual path: straight copies under a vertex alpha blend differently.
+        if (c.A < 1f || m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
         int pw = (int)MathF.Round(w * m.M11), ph = (int)MathF.Round(h * m.M22);
         if (pw <= 0 || ph <= 0 || pw > MaxSide || ph > MaxSide) return false;
-        // An opaque tint goes into the copy; a fading draw keeps its tint and alpha to modulate with.
-        var tint = c.A >= 1f ? new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f) : Color.White;
+        // The tint goes into the copy, so the copy is blitted untinted.
+        var tint = new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
         if (!_copies.TryGetValue(tex, out var list)) _copies[tex] = list = [];
-        Copy? copy = null;
+        Copy? copy = null, near = null;
         foreach (var k in list)
+        {
             if (k.Is(pw, ph, u0, v0, u1, v1, tint)) { copy = k; break; }
+            if (k.Is(k.Width, k.Height, u0, v0, u1, v1, tint) && Math.Abs(k.Width - pw) <= StandInPixels && Math.Abs(k.Height - ph) <= StandInPixels
+                && (near is null || Math.Abs(k.Width - pw) + Math.Abs(k.Height - ph) < Math.Abs(near.Width - pw) + Math.Abs(near.Height - ph)))
+                near = k;
+        }
+        if (copy is null && near is not null && (!Settled(tex, pw, ph, frame) || !MayCopy))
+        {
+            // Centred on where the wanted size would be.
+            near.LastFrame = frame;
+            StandIns++;
+            var centre = Matrix3x2.CreateTranslation(MathF.Round(m.M31 + (pw - near.Width) / 2f), MathF.Round(m.M32 + (ph - near.Height) / 2f));
+            painter.StraightQuad(near.Texture, centre, near.Width, near.Height);
+            return true;
+        }
         if (copy is null)
         {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             copy = Make(tex, pw, ph, u0, v0, u1, v1, tint);
+            _copyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             if (copy is null) return false;
             if (list.Count >= MaxCopiesPerPicture)
             {
@@ -67,9 +120,28 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         copy.LastFrame = frame;
         // Whole pixels, so the copy is blitted one to one.
         var at = Matrix3x2.CreateTranslation(MathF.Round(m.M31), MathF.Round(m.M32));
-        if (c.A >= 1f) painter.StraightQuad(copy.Texture, at, pw, ph, 1f, 1f, 1f, 1f);
-        else painter.StraightQuad(copy.Texture, at, pw, ph, c.R, c.G, c.B, c.A);
+        painter.StraightQuad(copy.Texture, at, pw, ph);
         return true;
+    }
+
+    /// <summary>Whether this size of the picture has been wanted for <see cref="SettleFrames"/> frames in a row.</summary>
+    private bool Settled(AtlasEntry tex, int pw, int ph, long frame)
+    {
+        if (!_wants.TryGetValue(tex, out var wants)) _wants[tex] = wants = [];
+        Want? want = null;
+        foreach (var w in wants)
+            if (w.Width == pw && w.Height == ph) { want = w; break; }
+        if (want is null)
+        {
+            if (wants.Count >= MaxCopiesPerPicture) wants.Remove(wants.MinBy(w => w.LastFrame)!);
+            wants.Add(want = new Want { Width = pw, Height = ph, Since = frame });
+        }
+        else if (want.LastFrame < frame - 1)
+        {
+            want.Since = frame;
+        }
+        want.LastFrame = frame;
+        return frame - want.Since >= SettleFrames;
     }
 
     private Copy? Make(AtlasEntry tex, int pw, int ph, float u0, float v0, float u1, float v1, Color tint)
@@ -155,6 +227,7 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
             if (list.Count == 0) (empty ??= []).Add(key);
         }
         if (empty is not null) foreach (var key in empty) _copies.Remove(key);
+        _wants.Clear();
     }
 
     public void Dispose()

@@ -68,11 +68,10 @@ internal sealed unsafe class SdlPainter
         DrawCalls++;
     }
 
-    /// <summary>An untransformed quad of a straight-alpha texture (not premultiplied), tinted by a straight colour.</summary>
-    public void StraightQuad(SDL_Texture* texture, Matrix3x2 m, float w, float h, float r, float g, float b, float a)
+    /// <summary>A quad of a straight-alpha texture (not premultiplied), untinted.</summary>
+    public void StraightQuad(SDL_Texture* texture, Matrix3x2 m, float w, float h)
     {
-        if (a <= 0f) return;
-        var c = new SDL_FColor { r = Math.Clamp(r, 0f, 1f), g = Math.Clamp(g, 0f, 1f), b = Math.Clamp(b, 0f, 1f), a = Math.Clamp(a, 0f, 1f) };
+        var c = new SDL_FColor { r = 1, g = 1, b = 1, a = 1 };
         Set(0, Vector2.Transform(new Vector2(0, 0), m), 0, 0, c);
         Set(1, Vector2.Transform(new Vector2(w, 0), m), 1, 0, c);
         Set(2, Vector2.Transform(new Vector2(w, h), m), 1, 1, c);

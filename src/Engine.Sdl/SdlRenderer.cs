@@ -84,6 +84,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     {
         ArgumentNullException.ThrowIfNull(list);
         Frame++;
+        _scaled?.BeginFrame();
         var cmds = list.Commands;
         var v = _window.Viewport;
         _boundsFresh = false;
@@ -152,9 +153,15 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (Frame % 600 == 0) EvictUnused();
     }
 
-    // A label left out while the fonts load is drawn by a whole frame as soon as they are there.
     private void EndTexts()
     {
+        // Pictures drawn from a copy of a nearby size while theirs settled: once it has, the frame is drawn whole.
+        if (_scaled is { StandIns: > 0 })
+        {
+            _frameValid = false;
+            EngineLoop.Current.RequestFrame();
+        }
+        // A label left out while the fonts load is drawn by a whole frame as soon as they are there.
         if (_texts.Waiting)
         {
             _texts.Waiting = false;
