@@ -97,7 +97,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             Draw(cmds, null);
             Remember(cmds);
             EndTexts();
-            if (Frame % 600 == 0) EvictUnused();
+            EvictUnused();
             return;
         }
         // Every frame goes through the kept texture, so a part redrawn later matches what a whole frame drew
@@ -150,7 +150,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         }
         Remember(cmds);
         EndTexts();
-        if (Frame % 600 == 0) EvictUnused();
+        EvictUnused();
     }
 
     private void EndTexts()
@@ -441,10 +441,14 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return new TextPlacement(h, v);
     }
 
+    /// <summary>Copies of pictures not drawn for this many frames are released (another is made when needed).</summary>
+    public int EvictCopiesAfterFrames { get; set; } = 60;
+
     private void EvictUnused()
     {
-        _pictures.EvictUnused(Frame, EvictAfterFrames);
-        _scaled?.EvictUnused(Frame, EvictAfterFrames);
+        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
+        // Copies are cheap to make again and a board leaves one behind at every size it settles at.
+        if (Frame % 60 == 0) _scaled?.EvictUnused(Frame, EvictCopiesAfterFrames);
     }
 
     public void Dispose()
