@@ -71,10 +71,13 @@ public sealed class TextCacheTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Same_label_same_texture_and_full_pages_recycle_the_least_recently_drawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Same_label_same_texture_and_labels_off_screen_make_room_for_new_ones(bool keepEverything)
     {
         using var cache = new TextCache(_window, _rasterizer);
+        if (keepEverything) cache.MaxIdleBytes = long.MaxValue;
         var a = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 1);
         var again = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 2);
         Assert.Same(a, again);
@@ -89,8 +92,18 @@ public sealed class TextCacheTests : IDisposable
             Assert.NotNull(cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame));
             cache.EndFrame(frame);
         }
-        Assert.True(cache.PagesRecycled > 0, "pages filled up and were reused");
-        Assert.True(cache.PageCount <= 4);
+        if (keepEverything)
+        {
+            Assert.True(cache.PagesRecycled > 0, "pages filled up and were reused");
+            Assert.True(cache.PageCount <= 4);
+        }
+        else
+        {
+            // Off-screen labels beyond the budget give their areas back before a page fills.
+            Assert.Equal(0, cache.PagesRecycled);
+            Assert.Equal(1, cache.PageCount);
+            Assert.True(cache.Count < 200, $"{cache.Count} labels kept");
+        }
         Assert.Equal(0, cache.SoloCount);
         int before = cache.Rasterised;
         cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame);
