@@ -171,7 +171,7 @@ internal sealed unsafe class TextCache : IDisposable
     public int SoloCount => _solo;
     public int Rasterised { get; private set; }
     public int PagesRecycled { get; private set; }
-    /// <summary>Bytes of the pages ever handed out to labels: what the pages cost in memory, however they are reused.</summary>
+    /// <summary>Bytes of page rows handed out to labels (what the pages cost in memory, however often reused).</summary>
     public long TouchedBytes => _pages.Sum(p => p.TouchedBytes);
 
     public TextCache(SdlWindow window, TextRasterizer rasterizer)
@@ -179,6 +179,7 @@ internal sealed unsafe class TextCache : IDisposable
         _window = window;
         _rasterizer = rasterizer;
     }
+
     public static TextKey MakeKey(IReadOnlyList<TextSpan> spans, string? font, float sizePx, float w, float h, TextPlacement placement, bool wrap)
     {
         string content;

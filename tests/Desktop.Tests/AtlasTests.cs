@@ -29,6 +29,46 @@ public class ShelfPackingTests
         }
         Assert.False(page.TryPlace(257, 1, out _, out _));
     }
+
+    [Fact]
+    public void Areas_given_back_are_handed_out_again_and_never_overlap_the_ones_in_use()
+    {
+        var page = new TextPage(new AtlasPage { Size = 256 });
+        var live = new List<TextSlot>();
+        var rng = new Random(7);
+        int reused = 0;
+        for (int step = 0; step < 5000; step++)
+        {
+            if (live.Count > 0 && rng.Next(3) == 0)
+            {
+                int i = rng.Next(live.Count);
+                page.GiveBack(live[i]);
+                live.RemoveAt(i);
+                continue;
+            }
+            int w = rng.Next(1, 6) * 16, h = rng.Next(1, 4) * 8;
+            if (page.BestReused(w, h, out int run, out var slot))
+            {
+                Assert.True(run >= w);
+                page.TakeReused(slot);
+                reused++;
+            }
+            else if (!page.TryCarve(w, h, out slot)) continue;
+            Assert.Equal((w, h), (slot.W, slot.H));
+            Assert.True(slot.X >= 0 && slot.Y >= 0 && slot.X + w <= 256 && slot.Y + h <= 256, $"{slot} outside");
+            foreach (var b in live)
+                Assert.False(slot.X < b.X + b.W && b.X < slot.X + w && slot.Y < b.Y + b.H && b.Y < slot.Y + h, $"{slot} overlaps {b}");
+            live.Add(slot);
+        }
+        Assert.True(reused > 500, $"{reused} areas reused");
+
+        // Everything given back, neighbours joined: each shelf's whole width is free again, no new rows needed.
+        foreach (var b in live) page.GiveBack(b);
+        long touched = page.TouchedBytes;
+        foreach (int h in new[] { 8, 16, 24 })
+            Assert.True(page.TryCarve(256, h, out _));
+        Assert.Equal(touched, page.TouchedBytes);
+    }
 }
 
 [Collection("sdl")]
@@ -64,9 +104,11 @@ public sealed class TextCacheTests : IDisposable
         // Every label is looked up in every drawn frame.
         using var cache = new TextCache(_window, _rasterizer);
         var plain = Span("00 : 15");
-        cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, frame: 1);
+        // Warmed up first: the runtime's own tiering of the lookup allocates a little on the early calls.
+        for (long f = 1; f < 200; f++)
+            cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (long f = 2; f < 100; f++)
+        for (long f = 200; f < 300; f++)
             cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
