@@ -85,8 +85,9 @@ public sealed class TextRasterizer : IDisposable
     /// </summary>
     private sealed unsafe class Scratch : IDisposable
     {
-        // Labels up to this size are drawn on the kept surface; larger ones (rare) on a surface of their own.
-        public const int MaxWidth = 1024, MaxHeight = 512;
+        // Labels up to this size (the clock, the counters) are drawn on the kept surface, which keeps its memory;
+        // larger ones, drawn seldom, on a surface of their own.
+        public const int MaxWidth = 512, MaxHeight = 128;
 
         public readonly SKFont Font = new() { Subpixel = true, Edging = SKFontEdging.Antialias };
         public readonly SKPaint Paint = new() { IsAntialias = true };
