@@ -142,7 +142,7 @@ internal sealed class TextPage(AtlasPage atlas)
 /// else draws it (<see cref="Replaced"/>), and labels no longer on screen are kept up to a small budget, least
 /// recently drawn going first, so a screen shown again need not be rasterised again. When the pages are full
 /// anyway, a page with nothing on screen is cleared and reused, and large labels with textures of their own are
-/// released least recently drawn first. Nothing drawn in the current or the previous frame is ever released.
+/// released least recently drawn first. Nothing drawn or shown in the current frame is ever released.
 /// </summary>
 internal sealed unsafe class TextCache : IDisposable
 {
