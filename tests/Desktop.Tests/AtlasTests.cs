@@ -104,7 +104,7 @@ public sealed class TextCacheTests : IDisposable
         // Every label is looked up in every drawn frame.
         using var cache = new TextCache(_window, _rasterizer);
         var plain = Span("00 : 15");
-        // Warmed up first: the runtime's own tiering of the lookup allocates a little on the early calls.
+        // Warmed up first: run alone, the early calls allocate a little in the runtime (tiered compilation).
         for (long f = 1; f < 200; f++)
             cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
         long before = GC.GetAllocatedBytesForCurrentThread();
