@@ -29,6 +29,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     private bool _windowCurrent;
     private DrawCommand[] _prev = [];
     private SDL_FRect[] _bounds = [];
+    // The label texture each kept command shows: touched every frame, so a label the kept frame shows without
+    // drawing it again is never released, and a label whose text changed gives its old texture back.
+    private TextEntry?[] _shown = [];
     private int _prevCount;
     private bool _boundsFresh;
 
@@ -51,6 +54,9 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
     public int AtlasPages => _pictures.PageCount;
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
+    public int TextPages => _texts.PageCount;
+    /// <summary>Bytes of the label pages handed out so far (what they cost in memory).</summary>
+    public long TextPageBytes => _texts.TouchedBytes;
 
     public SdlRenderer(SdlWindow window, string fontDir) : this(window, new TextRasterizer(fontDir)) { }
 
@@ -96,6 +102,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             _window.BeginFrame(ClearColor.R, ClearColor.G, ClearColor.B);
             Draw(cmds, null);
             Remember(cmds);
+            if (_prevCount > 0) { Array.Clear(_shown); _prevCount = 0; }
             EndTexts();
             EvictUnused();
             return;
@@ -149,6 +156,8 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             _windowCurrent = _window.KeepsPixels;
         }
         Remember(cmds);
+        for (int i = 0; i < _prevCount; i++)
+            if (_shown[i] is { } shown) TextCache.Touch(shown, Frame);
         EndTexts();
         EvictUnused();
     }
@@ -242,7 +251,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
             if (Same(in now, in _prev[i])) continue;
             if (now.Kind is DrawKind.PushClip or DrawKind.PopClip || _prev[i].Kind != now.Kind) return false;
             var a = _bounds[i];
-            var b = Bounds(in now);
+            var b = Measure(i, in now);
             _bounds[i] = b;
             x0 = Math.Min(x0, Math.Min(a.x, b.x));
             y0 = Math.Min(y0, Math.Min(a.y, b.y));
@@ -267,14 +276,16 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         {
             Array.Resize(ref _prev, cmds.Length * 2);
             Array.Resize(ref _bounds, cmds.Length * 2);
+            Array.Resize(ref _shown, cmds.Length * 2);
         }
         for (int i = 0; i < cmds.Length; i++)
         {
             // The comparison measured every command that changed; otherwise measure them all afresh.
-            if (!_boundsFresh) _bounds[i] = Bounds(in cmds[i]);
+            if (!_boundsFresh) _bounds[i] = Measure(i, in cmds[i]);
             _prev[i] = cmds[i];
         }
         Array.Clear(_prev, cmds.Length, Math.Max(0, _prevCount - cmds.Length));
+        Array.Clear(_shown, cmds.Length, Math.Max(0, _prevCount - cmds.Length));
         _prevCount = cmds.Length;
     }
 
@@ -295,17 +306,27 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return true;
     }
 
+    /// <summary>Where command <paramref name="i"/> draws, noting the label texture it now shows.</summary>
+    private SDL_FRect Measure(int i, in DrawCommand cmd)
+    {
+        TextEntry? entry = null;
+        var bounds = cmd.Kind == DrawKind.Text && TextQuad(in cmd, out entry, out var local, out _) && entry is not null
+            ? Box(local, entry.Width, entry.Height)
+            : RectBounds(in cmd);
+        if (_shown[i] is { } old && entry is not null && !ReferenceEquals(old, entry)) _texts.Replaced(old);
+        _shown[i] = entry;
+        return bounds;
+    }
+
     private static bool Meets(SDL_FRect a, SDL_FRect b) =>
         a.x < b.x + b.w && b.x < a.x + a.w && a.y < b.y + b.h && b.y < a.y + a.h;
 
     /// <summary>
-    /// Where a command draws, in canvas pixels: its mapped rectangle, and for text the rasterised label's own
-    /// quad (a label may spill over its box).
+    /// Where a command draws, in canvas pixels: its mapped rectangle (for text, <see cref="Measure"/> takes the
+    /// rasterised label's own quad: a label may spill over its box).
     /// </summary>
-    private SDL_FRect Bounds(in DrawCommand cmd)
+    private static SDL_FRect RectBounds(in DrawCommand cmd)
     {
-        if (cmd.Kind == DrawKind.Text && TextQuad(in cmd, out var entry, out var local, out _) && entry is not null)
-            return Box(local, entry.Width, entry.Height);
         if (cmd.Kind is DrawKind.Image or DrawKind.Text)
         {
             var br = cmd.TopRight + cmd.BottomLeft - cmd.TopLeft;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace GameEngine.Sdl;
@@ -75,29 +76,131 @@ public sealed class TextRasterizer : IDisposable
         return null;
     }
 
-    private readonly record struct Piece(string Text, int Span, float Width);
+    /// <summary>A run of one span's text on a line: span index, start and length in the span's text.</summary>
+    private readonly record struct Piece(int Span, int Start, int Length, float Width);
 
     private sealed class Line
     {
         public List<Piece> Pieces { get; } = [];
         public float Width { get; set; }
-        public bool Wrapped { get; init; }
+        public bool Wrapped { get; set; }
     }
+
+    /// <summary>
+    /// What a rasterisation reuses: the font, the paint, the line lists and a drawing surface. Made once, so a
+    /// label that changes every second (the clock) creates no Skia objects and next to no garbage; a still game
+    /// may not collect for many minutes, and every allocation until then is memory the game keeps.
+    /// </summary>
+    private sealed unsafe class Scratch : IDisposable
+    {
+        // Labels up to this size (the clock, the counters) are drawn on the kept surface, which keeps its memory;
+        // larger ones, drawn seldom, on a surface of their own.
+        public const int MaxWidth = 512, MaxHeight = 128;
+
+        public readonly SKFont Font = new() { Subpixel = true, Edging = SKFontEdging.Antialias };
+        public readonly SKPaint Paint = new() { IsAntialias = true };
+        public readonly List<Line> Lines = [];
+        private readonly List<Line> _spare = [];
+        private SKSurface? _surface;
+        private byte* _pixels;
+        private int _width, _height;
+
+        public int Stride => _width * 4;
+        public byte* Pixels => _pixels;
+
+        public Line NewLine(bool wrapped)
+        {
+            Line line;
+            if (_spare.Count > 0)
+            {
+                line = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+                line.Pieces.Clear();
+                line.Width = 0;
+            }
+            else line = new Line();
+            line.Wrapped = wrapped;
+            Lines.Add(line);
+            return line;
+        }
+
+        public void ClearLines()
+        {
+            _spare.AddRange(Lines);
+            Lines.Clear();
+        }
+
+        /// <summary>The kept surface, grown to hold w x h, with that corner cleared; null when too large.</summary>
+        public SKCanvas? Canvas(int w, int h)
+        {
+            if (w > MaxWidth || h > MaxHeight) return null;
+            if (_surface is null || w > _width || h > _height)
+            {
+                int nw = Math.Max(w, _width), nh = Math.Max(h, _height);
+                var info = new SKImageInfo(nw, nh, SKColorType.Bgra8888, SKAlphaType.Premul);
+                _surface?.Dispose();
+                if (_pixels != null) NativeMemory.Free(_pixels);
+                _pixels = (byte*)NativeMemory.Alloc((nuint)info.BytesSize);
+                _surface = SKSurface.Create(info, (IntPtr)_pixels, info.RowBytes);
+                if (_surface is null) return null;
+                (_width, _height) = (nw, nh);
+            }
+            for (int y = 0; y < h; y++) NativeMemory.Clear(_pixels + (long)y * Stride, (nuint)(w * 4));
+            return _surface.Canvas;
+        }
+
+        public void Dispose()
+        {
+            _surface?.Dispose();
+            _surface = null;
+            if (_pixels != null) NativeMemory.Free(_pixels);
+            _pixels = null;
+            Font.Dispose();
+            Paint.Dispose();
+        }
+    }
+
+    private Scratch? _scratch;
 
     /// <summary>Rasterises the spans into a bitmap, or null when there is nothing visible to draw.</summary>
     public TextBitmap? Render(IReadOnlyList<TextSpan> spans, string? font, float sizePx, float rectWidth, float rectHeight,
         TextPlacement placement, bool wrap, float lineSpacing = 1f)
     {
         if (sizePx < 0.5f || spans.Count == 0) return null;
-        using var skFont = new SKFont(Typeface(font), sizePx) { Subpixel = true, Edging = SKFontEdging.Antialias };
-        var lines = Layout(spans, skFont, wrap ? rectWidth : float.PositiveInfinity);
-        if (lines.All(l => l.Pieces.Count == 0 || l.Width <= 0)) return null;
+        // One scratch serves one rasterisation at a time; a second thread (the preload) makes its own.
+        var scratch = Interlocked.Exchange(ref _scratch, null) ?? new Scratch();
+        try
+        {
+            return Render(scratch, spans, font, sizePx, rectWidth, rectHeight, placement, wrap, lineSpacing);
+        }
+        finally
+        {
+            scratch.ClearLines();
+            if (Interlocked.CompareExchange(ref _scratch, scratch, null) is not null) scratch.Dispose();
+        }
+    }
+
+    private unsafe TextBitmap? Render(Scratch scratch, IReadOnlyList<TextSpan> spans, string? font, float sizePx, float rectWidth,
+        float rectHeight, TextPlacement placement, bool wrap, float lineSpacing)
+    {
+        var skFont = scratch.Font;
+        skFont.Typeface = Typeface(font);
+        skFont.Size = sizePx;
+        Layout(scratch, spans, skFont, wrap ? rectWidth : float.PositiveInfinity);
+        var lines = scratch.Lines;
+        bool visible = false;
+        float maxWidth = 0;
+        foreach (var l in lines)
+        {
+            visible |= l.Pieces.Count > 0 && l.Width > 0;
+            maxWidth = Math.Max(maxWidth, l.Width);
+        }
+        if (!visible) return null;
 
         var m = skFont.Metrics;
         float ascent = -m.Ascent, descent = m.Descent;
         float lineHeight = (ascent + descent + Math.Max(m.Leading, 0)) * lineSpacing;
         float textHeight = lineHeight * (lines.Count - 1) + ascent + descent;
-        float maxWidth = lines.Max(l => l.Width);
 
         float top = placement.Vertical switch
         {
@@ -120,67 +223,78 @@ public sealed class TextRasterizer : IDisposable
         if (width <= 0 || height <= 0 || (long)width * height > 4096L * 4096L) return null;
 
         var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
-        // From the shared pool: the label cache hands it back once the pixels are on the GPU, so a clock that
-        // changes its text every second leaves no garbage behind (a still game may not collect for many minutes).
+        // From the shared pool: the label cache hands it back once the pixels are on the GPU.
         byte[] pixels = ArrayPool<byte>.Shared.Rent(info.BytesSize);
-        unsafe
+        fixed (byte* p = pixels)
         {
-            fixed (byte* p = pixels)
+            var kept = scratch.Canvas(width, height);
+            using var own = kept is null ? SKSurface.Create(info, (IntPtr)p, info.RowBytes) : null;
+            var canvas = kept ?? own?.Canvas;
+            if (canvas is null)
             {
-                using var surface = SKSurface.Create(info, (IntPtr)p, info.RowBytes);
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                using var paint = new SKPaint { IsAntialias = true };
-                float baseline = top - oy + ascent;
-                foreach (var line in lines)
-                {
-                    float x = placement.Horizontal switch
-                    {
-                        0 => 0,
-                        1 => (rectWidth - line.Width) / 2,
-                        _ => rectWidth - line.Width,
-                    } - ox;
-                    foreach (var piece in line.Pieces)
-                    {
-                        var s = spans[piece.Span];
-                        paint.Color = new SKColor(ToByte(s.R), ToByte(s.G), ToByte(s.B), ToByte(s.A));
-                        canvas.DrawText(piece.Text, x, baseline, SKTextAlign.Left, skFont, paint);
-                        x += piece.Width;
-                    }
-                    baseline += lineHeight;
-                }
-                canvas.Flush();
+                ArrayPool<byte>.Shared.Return(pixels);
+                return null;
             }
+            if (own is not null) canvas.Clear(SKColors.Transparent);
+            var paint = scratch.Paint;
+            float baseline = top - oy + ascent;
+            foreach (var line in lines)
+            {
+                float x = placement.Horizontal switch
+                {
+                    0 => 0,
+                    1 => (rectWidth - line.Width) / 2,
+                    _ => rectWidth - line.Width,
+                } - ox;
+                foreach (var piece in line.Pieces)
+                {
+                    var s = spans[piece.Span];
+                    paint.Color = new SKColor(ToByte(s.R), ToByte(s.G), ToByte(s.B), ToByte(s.A));
+                    fixed (char* text = s.Text)
+                        DrawSimpleText(canvas.Handle, text + piece.Start, (nint)(piece.Length * 2), SKTextEncoding.Utf16, x, baseline, skFont.Handle, paint.Handle);
+                    x += piece.Width;
+                }
+                baseline += lineHeight;
+            }
+            canvas.Flush();
+            if (own is null)
+                for (int y = 0; y < height; y++)
+                    new ReadOnlySpan<byte>(scratch.Pixels + (long)y * scratch.Stride, width * 4).CopyTo(pixels.AsSpan(y * width * 4, width * 4));
         }
         return new TextBitmap(width, height, pixels, ox, oy);
     }
 
+    // Skia's own text drawing, without the text blob (and its two wrapper objects) that SKCanvas.DrawText makes
+    // for every call: the same glyph run, positioned the same way.
+    [DllImport("libSkiaSharp", EntryPoint = "sk_canvas_draw_simple_text")]
+    private static extern unsafe void DrawSimpleText(IntPtr canvas, void* text, nint byteLength, SKTextEncoding encoding, float x, float y, IntPtr font, IntPtr paint);
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>Breaks spans into lines at newlines and, when a width is given, at spaces (a word too long is broken by letters).</summary>
-    private static List<Line> Layout(IReadOnlyList<TextSpan> spans, SKFont font, float maxWidth)
+    private static void Layout(Scratch scratch, IReadOnlyList<TextSpan> spans, SKFont font, float maxWidth)
     {
-        var lines = new List<Line> { new() };
+        var lines = scratch.Lines;
+        scratch.NewLine(wrapped: false);
         for (int si = 0; si < spans.Count; si++)
         {
             string text = spans[si].Text ?? "";
             int i = 0;
             while (i < text.Length)
             {
-                if (text[i] == '\n') { lines.Add(new Line()); i++; continue; }
+                if (text[i] == '\n') { scratch.NewLine(wrapped: false); i++; continue; }
                 if (text[i] == '\r') { i++; continue; }
                 // Next token: a run of spaces or a word (up to a space or newline).
                 int j = i;
                 bool space = text[i] == ' ';
                 while (j < text.Length && text[j] != '\n' && text[j] != '\r' && (text[j] == ' ') == space) j++;
-                string token = text[i..j];
+                var token = text.AsSpan(i, j - i);
                 float w = font.MeasureText(token);
                 var line = lines[^1];
                 if (!space && line.Width + w > maxWidth && line.Width > 0)
                 {
-                    TrimTrailingSpaces(line);
-                    line = new Line { Wrapped = true };
-                    lines.Add(line);
+                    TrimTrailingSpaces(line, spans);
+                    line = scratch.NewLine(wrapped: true);
                 }
                 if (!space && w > maxWidth)
                 {
@@ -191,46 +305,45 @@ public sealed class TextRasterizer : IDisposable
                         float pw = font.MeasureText(token[start..k]);
                         if (line.Width + pw > maxWidth && k - 1 > start)
                         {
-                            string part = token[start..(k - 1)];
-                            Add(line, part, si, font.MeasureText(part));
-                            line = new Line { Wrapped = true };
-                            lines.Add(line);
+                            Add(line, si, i + start, k - 1 - start, font.MeasureText(token[start..(k - 1)]));
+                            line = scratch.NewLine(wrapped: true);
                             start = k - 1;
                         }
                     }
-                    string rest = token[start..];
-                    Add(line, rest, si, font.MeasureText(rest));
+                    Add(line, si, i + start, token.Length - start, font.MeasureText(token[start..]));
                 }
                 else if (!(space && line.Wrapped && line.Pieces.Count == 0))
                 {
                     // Spaces that fall at the start of a wrapped line are dropped.
-                    Add(line, token, si, w);
+                    Add(line, si, i, j - i, w);
                 }
                 i = j;
             }
         }
         if (maxWidth < float.PositiveInfinity)
-            foreach (var l in lines) TrimTrailingSpaces(l);
-        return lines;
+            foreach (var l in lines) TrimTrailingSpaces(l, spans);
     }
 
-    private static void Add(Line line, string text, int span, float width)
+    private static void Add(Line line, int span, int start, int length, float width)
     {
-        line.Pieces.Add(new Piece(text, span, width));
+        line.Pieces.Add(new Piece(span, start, length, width));
         line.Width += width;
     }
 
-    private static void TrimTrailingSpaces(Line line)
+    private static void TrimTrailingSpaces(Line line, IReadOnlyList<TextSpan> spans)
     {
-        while (line.Pieces.Count > 0 && line.Pieces[^1].Text.Trim(' ').Length == 0)
+        while (line.Pieces.Count > 0)
         {
-            line.Width -= line.Pieces[^1].Width;
+            var last = line.Pieces[^1];
+            if (!spans[last.Span].Text.AsSpan(last.Start, last.Length).Trim(' ').IsEmpty) break;
+            line.Width -= last.Width;
             line.Pieces.RemoveAt(line.Pieces.Count - 1);
         }
     }
 
     public void Dispose()
     {
+        Interlocked.Exchange(ref _scratch, null)?.Dispose();
         foreach (var tf in _typefaces.Values)
             if (!ReferenceEquals(tf, SKTypeface.Default)) tf.Dispose();
         _typefaces.Clear();

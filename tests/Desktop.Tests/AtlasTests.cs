@@ -29,6 +29,46 @@ public class ShelfPackingTests
         }
         Assert.False(page.TryPlace(257, 1, out _, out _));
     }
+
+    [Fact]
+    public void Areas_given_back_are_handed_out_again_and_never_overlap_the_ones_in_use()
+    {
+        var page = new TextPage(new AtlasPage { Size = 256 });
+        var live = new List<TextSlot>();
+        var rng = new Random(7);
+        int reused = 0;
+        for (int step = 0; step < 5000; step++)
+        {
+            if (live.Count > 0 && rng.Next(3) == 0)
+            {
+                int i = rng.Next(live.Count);
+                page.GiveBack(live[i]);
+                live.RemoveAt(i);
+                continue;
+            }
+            int w = rng.Next(1, 6) * 16, h = rng.Next(1, 4) * 8;
+            if (page.BestReused(w, h, out int run, out var slot))
+            {
+                Assert.True(run >= w);
+                page.TakeReused(slot);
+                reused++;
+            }
+            else if (!page.TryCarve(w, h, out slot)) continue;
+            Assert.Equal((w, h), (slot.W, slot.H));
+            Assert.True(slot.X >= 0 && slot.Y >= 0 && slot.X + w <= 256 && slot.Y + h <= 256, $"{slot} outside");
+            foreach (var b in live)
+                Assert.False(slot.X < b.X + b.W && b.X < slot.X + w && slot.Y < b.Y + b.H && b.Y < slot.Y + h, $"{slot} overlaps {b}");
+            live.Add(slot);
+        }
+        Assert.True(reused > 500, $"{reused} areas reused");
+
+        // Everything given back, neighbours joined: each shelf's whole width is free again, no new rows needed.
+        foreach (var b in live) page.GiveBack(b);
+        long touched = page.TouchedBytes;
+        foreach (int h in new[] { 8, 16, 24 })
+            Assert.True(page.TryCarve(256, h, out _));
+        Assert.Equal(touched, page.TouchedBytes);
+    }
 }
 
 [Collection("sdl")]
@@ -64,17 +104,22 @@ public sealed class TextCacheTests : IDisposable
         // Every label is looked up in every drawn frame.
         using var cache = new TextCache(_window, _rasterizer);
         var plain = Span("00 : 15");
-        cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, frame: 1);
+        // Warmed up first: run alone, the early calls allocate a little in the runtime (tiered compilation).
+        for (long f = 1; f < 200; f++)
+            cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (long f = 2; f < 100; f++)
+        for (long f = 200; f < 300; f++)
             cache.Get(plain, "Main", 40, 300, 60, new(1, 1), false, f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    [Fact]
-    public void Same_label_same_texture_and_full_pages_recycle_the_least_recently_drawn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Same_label_same_texture_and_labels_off_screen_make_room_for_new_ones(bool keepEverything)
     {
         using var cache = new TextCache(_window, _rasterizer);
+        if (keepEverything) cache.MaxIdleBytes = long.MaxValue;
         var a = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 1);
         var again = cache.Get(Span("Level 1"), "Main", 40, 300, 60, new(1, 1), false, frame: 2);
         Assert.Same(a, again);
@@ -89,8 +134,18 @@ public sealed class TextCacheTests : IDisposable
             Assert.NotNull(cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame));
             cache.EndFrame(frame);
         }
-        Assert.True(cache.PagesRecycled > 0, "pages filled up and were reused");
-        Assert.True(cache.PageCount <= 4);
+        if (keepEverything)
+        {
+            Assert.True(cache.PagesRecycled > 0, "pages filled up and were reused");
+            Assert.True(cache.PageCount <= 4);
+        }
+        else
+        {
+            // Off-screen labels beyond the budget give their areas back before a page fills.
+            Assert.Equal(0, cache.PagesRecycled);
+            Assert.Equal(1, cache.PageCount);
+            Assert.True(cache.Count < 200, $"{cache.Count} labels kept");
+        }
         Assert.Equal(0, cache.SoloCount);
         int before = cache.Rasterised;
         cache.Get(Span("Always here"), "Main", 24, 400, 60, new(0, 1), false, frame);

@@ -82,6 +82,58 @@ public sealed class KeptFrameTests : IDisposable
     [Theory]
     [InlineData("software")]
     [InlineData("opengl")]
+    public void A_clock_ticking_for_twenty_minutes_reuses_its_label_area_and_draws_every_text_right(string renderer)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        var v = window.Viewport;
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var painter = new SdlRenderer(window, fonts);
+        loop.Renderer = painter;
+        Label Add(string name, float y, string text)
+        {
+            var node = new Node(name) { AnchoredPosition = new Vec2(0, y), SizeDelta = new Vec2(300, 60) };
+            loop.Canvas.Root.AddChild(node);
+            var label = node.AddComponent<Label>();
+            label.FontSize = 40;
+            label.Text = text;
+            return label;
+        }
+        // Two labels change every frame and take turns at the areas given back; one label shows a text the
+        // clock passes through, and that texture must outlive the clock's change.
+        var clock = Add("Clock", 100, "00:00");
+        var countdown = Add("Countdown", 0, "39:59");
+        Add("Best", -100, "00:07");
+        long early = 0;
+        for (int s = 0; s < 1200; s++)
+        {
+            clock.Text = $"{s / 60:00}:{s % 60:00}";
+            countdown.Text = $"{39 - s / 60:00}:{59 - s % 60:00}";
+            Frame(loop, window);
+            if (s == 60) early = painter.TextPageBytes;
+        }
+        Assert.Equal(FrameMode.Partial, painter.LastFrameMode);
+        Assert.Equal(1, painter.TextPages);
+        Assert.True(painter.TextTextureCount <= 6, $"{painter.TextTextureCount} label textures kept");
+        Assert.Equal(early, painter.TextPageBytes);
+
+        var kept = Frame(loop, window, Path.Combine(_dir, "kept.png"))!;
+        painter.Invalidate();
+        var whole = Frame(loop, window, Path.Combine(_dir, "whole.png"))!;
+        Assert.Equal(0, Differing(kept, whole));
+        Assert.Equal(2400, painter.TextsRasterised); // each text once: nothing on screen was let go
+        // A renderer that never drew another text draws the same.
+        painter.Dispose();
+        using var fresh = new SdlRenderer(window, fonts);
+        loop.Renderer = fresh;
+        var first = Frame(loop, window, Path.Combine(_dir, "fresh.png"))!;
+        Assert.Equal(0, Differing(whole, first));
+    }
+
+    [Theory]
+    [InlineData("software")]
+    [InlineData("opengl")]
     public void A_label_redrawn_over_a_large_scaled_picture_matches_a_whole_redraw(string renderer)
     {
         DesktopProcess.UseOffscreenVideoInProcess();

@@ -57,6 +57,31 @@ public sealed class TextRasterizerTests : IDisposable
         Assert.True(right.bl > 10 * (right.r + 1), "second half blue");
     }
 
+    [Fact]
+    public void A_label_drawn_after_others_has_the_pixels_of_one_drawn_first()
+    {
+        // Wide, then narrow, then tall, then large enough for a surface of its own, then small again: nothing of
+        // an earlier label may show through, and the font and colour of the last one must not linger.
+        (TextSpan[] Spans, string Font, float Size, float W, bool Wrap)[] labels =
+        [
+            ([White("WWWWWWWWWW 00 : 59")], "Main", 40, 600, false),
+            ([White("i")], "Main", 40, 600, false),
+            ([new TextSpan("+5", 0, 1, 0, 1), White(" coins")], "Main-Bold", 28, 300, false),
+            ([White("one two three four five six seven")], "Main", 20, 60, true),
+            ([White("A long line of text, larger than any clock")], "Main", 90, 2000, false),
+            ([White("00 : 15")], "Main", 40, 300, false),
+        ];
+        foreach (var (spans, font, size, w, wrap) in labels)
+        {
+            var after = _r.Render(spans, font, size, w, 60, new(1, 1), wrap)!;
+            using var fresh = new TextRasterizer(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+            var first = fresh.Render(spans, font, size, w, 60, new(1, 1), wrap)!;
+            Assert.Equal((first.Width, first.Height, first.OffsetX, first.OffsetY), (after.Width, after.Height, after.OffsetX, after.OffsetY));
+            Assert.True(first.Pixels.AsSpan(0, first.Width * first.Height * 4).SequenceEqual(after.Pixels.AsSpan(0, after.Width * after.Height * 4)),
+                $"'{spans[0].Text}' differs when drawn after other labels");
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
