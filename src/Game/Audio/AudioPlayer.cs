@@ -44,26 +44,39 @@ public static class AudioClock
 /// </summary>
 public sealed class LowLatencyAudioManager
 {
-    public LowLatencySource CreateSource(string path) => new(path, GameEngine.Audio.Load(path));
+    public LowLatencySource CreateSource(string path) => new(path);
 }
 
 public sealed class LowLatencySource
 {
-    internal LowLatencySource(string path, AudioClip? clip)
-    {
-        Path = path;
-        Clip = clip;
-    }
+    AudioClip? _clip;
+    bool _loaded;
+
+    internal LowLatencySource(string path) => Path = path;
 
     public string Path { get; }
 
-    /// <summary>Null when the file is missing or does not decode; playing it then does nothing.</summary>
-    public AudioClip? Clip { get; }
+    /// <summary>
+    /// Read on first use (a hit in the backend's cache once the preload has decoded it); null when the file is
+    /// missing or does not decode, and playing it then does nothing.
+    /// </summary>
+    public AudioClip? Clip
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _clip = GameEngine.Audio.Load(Path);
+                _loaded = true;
+            }
+            return _clip;
+        }
+    }
 
     public void Play()
     {
-        if (Clip is not null)
-            GameEngine.Audio.PlayEffect(Clip, 1f, SoundVariations.For(Path));
+        if (Clip is { } clip)
+            GameEngine.Audio.PlayEffect(clip, 1f, SoundVariations.For(Path));
     }
 }
 

@@ -42,6 +42,8 @@ public sealed class SoundManager : Singleton<SoundManager>
         var manager = new LowLatencyAudioManager();
         foreach (string file in audioFileList)
             cachedAudios[Path.GetFileNameWithoutExtension(file)] = manager.CreateSource("Sound/" + file);
+        // The sources read their clips when first played; the decoding happens here, off the loop's thread.
+        Preload([.. cachedAudios.Values.Select(source => source.Path)]);
     }
 
     /// <summary>

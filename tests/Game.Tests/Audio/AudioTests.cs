@@ -84,6 +84,46 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(new[] { "Sound/se_usehint.wav" }, _backend.EffectsPlayed);
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Android)]
+    [InlineData(RuntimePlatform.Desktop)]
+    public void The_effects_are_decoded_off_the_thread_that_starts_the_sound_manager(RuntimePlatform platform)
+    {
+        Platform.Current = platform;
+        var loads = new LoadRecorder(_backend);
+        GameEngine.Audio.Backend = loads;
+        SoundManager.Instance.Start();
+        Assert.DoesNotContain(loads.Threads, t => t == Environment.CurrentManagedThreadId);
+        for (int i = 0; i < 500 && loads.Threads.Count < 16; i++) Thread.Sleep(10);
+        Assert.Equal(16, loads.Threads.Count);
+        Assert.DoesNotContain(loads.Threads, t => t == Environment.CurrentManagedThreadId);
+    }
+
+    /// <summary>Which threads ask the backend for clips.</summary>
+    sealed class LoadRecorder(IAudioBackend inner) : IAudioBackend
+    {
+        readonly List<int> _threads = [];
+
+        public IReadOnlyList<int> Threads
+        {
+            get { lock (_threads) return [.. _threads]; }
+        }
+
+        public AudioClip? Load(string resourcePath)
+        {
+            lock (_threads) _threads.Add(Environment.CurrentManagedThreadId);
+            return inner.Load(resourcePath);
+        }
+
+        public void PlayEffect(AudioClip clip, float volume, float pitch = 1f) => inner.PlayEffect(clip, volume, pitch);
+        public void PlayMusic(AudioClip clip, bool loop) => inner.PlayMusic(clip, loop);
+        public void PauseMusic() => inner.PauseMusic();
+        public void ResumeMusic() => inner.ResumeMusic();
+        public void StopMusic() => inner.StopMusic();
+        public float MusicVolume { get => inner.MusicVolume; set => inner.MusicVolume = value; }
+        public bool IsMusicPlaying => inner.IsMusicPlaying;
+    }
+
     [Fact]
     public void Music_pauses_and_resumes_where_it_stopped()
     {
