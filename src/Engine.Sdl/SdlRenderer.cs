@@ -462,14 +462,13 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         return new TextPlacement(h, v);
     }
 
-    /// <summary>Copies of pictures not drawn for this many frames are released (another is made when needed).</summary>
-    public int EvictCopiesAfterFrames { get; set; } = 60;
-
+    // Copies are let go on the pictures' schedule: a copy the kept frame shows is not drawn again while the
+    // frames around it are partial, so a short one would drop what is on screen.
     private void EvictUnused()
     {
-        if (Frame % 600 == 0) _pictures.EvictUnused(Frame, EvictAfterFrames);
-        // Copies are cheap to make again and a board leaves one behind at every size it settles at.
-        if (Frame % 60 == 0) _scaled?.EvictUnused(Frame, EvictCopiesAfterFrames);
+        if (Frame % 600 != 0) return;
+        _pictures.EvictUnused(Frame, EvictAfterFrames);
+        _scaled?.EvictUnused(Frame, EvictAfterFrames);
     }
 
     public void Dispose()
