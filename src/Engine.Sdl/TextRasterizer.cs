@@ -343,9 +343,17 @@ public sealed class TextRasterizer : IDisposable
 
     public void Dispose()
     {
+        // A game closed within its first moments may still be preloading: its fonts and surface are in use there.
+#pragma warning disable RS0030 // bounded, at shutdown, and the preload only lays out one sample per font
+        if (_preload is { IsCompleted: false } preload && !preload.Wait(TimeSpan.FromSeconds(2)))
+            return; // still busy: the process is ending anyway, so leave the fonts to it
+#pragma warning restore RS0030
         Interlocked.Exchange(ref _scratch, null)?.Dispose();
-        foreach (var tf in _typefaces.Values)
-            if (!ReferenceEquals(tf, SKTypeface.Default)) tf.Dispose();
-        _typefaces.Clear();
+        lock (_typefaces)
+        {
+            foreach (var tf in _typefaces.Values)
+                if (!ReferenceEquals(tf, SKTypeface.Default)) tf.Dispose();
+            _typefaces.Clear();
+        }
     }
 }

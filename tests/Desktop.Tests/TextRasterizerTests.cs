@@ -58,6 +58,19 @@ public sealed class TextRasterizerTests : IDisposable
     }
 
     [Fact]
+    public void A_rasteriser_closed_while_it_preloads_its_fonts_closes_cleanly()
+    {
+        // A game closed at once (a failed start, a window that cannot be placed) disposes during the preload.
+        for (int i = 0; i < 20; i++)
+        {
+            var r = new TextRasterizer(Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+            var preload = r.Preload("Main", "Bold", "Main", "Bold", "Missing");
+            r.Dispose();
+            Assert.True(preload.IsCompleted);
+        }
+    }
+
+    [Fact]
     public void A_label_drawn_after_others_has_the_pixels_of_one_drawn_first()
     {
         // Wide, then narrow, then tall, then large enough for a surface of its own, then small again: nothing of
