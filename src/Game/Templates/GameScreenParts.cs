@@ -20,7 +20,7 @@ public static class GameScreenParts
 
     public sealed record Bar(Node Node, TweenAnimation Slide, Label HintCount, Node ShuffleOn, Node ShuffleOff, Toggle Toggle);
 
-    public static Header BuildHeader(Node root)
+    static Header BuildHeader(Node root)
     {
         Node hud = UiKit.Box(root, "Header", Top, new Vec2(0, -78), new Vec2(704, 144));
         UiKit.Art(hud, "UI/Panels/hud", new Color(0.1f, 0.05f, 0.2f, 0.55f), UiKit.HudBorder);
@@ -62,6 +62,24 @@ public static class GameScreenParts
         Label target = UiKit.Text(UiKit.Box(desc, "Target", Top, new Vec2(0, -40), new Vec2(210, 30)), "& In 00 : 00", 24, Color.FromHtml("#FFE39A"));
 
         return new Header(level, number, stars, starsOn, starsOff, coinsText, best, bestTime, time, desc, noShuffle, target);
+    }
+
+    /// <summary>The header, with the parts both game screens read set on the screen.</summary>
+    public static Header BuildHeader(Node root, GameScreen screen)
+    {
+        Header h = BuildHeader(root);
+        screen.mLevelID = h.LevelNumber;
+        screen.mLevel = h.Level;
+        screen.mStars = h.Stars;
+        screen.mStarsOn = h.StarsOn;
+        screen.mStarsOff = h.StarsOff;
+        screen.mCoinsText = h.Coins;
+        screen.mBestRecordText = h.BestTime;
+        screen.mBestRecord = h.Best;
+        screen.mTime = h.Clock;
+        screen.mTargetTime = h.Target;
+        screen.mFulStarDesc = h.FullStarDesc;
+        return h;
     }
 
     /// <summary>The bar with the hint and shuffle buttons (the third place, at x 168, is the screen's own) and its switch.</summary>

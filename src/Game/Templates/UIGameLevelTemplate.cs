@@ -30,25 +30,14 @@ public static class UIGameLevelTemplate
 
     static void BuildHeader(Node root, UIGameLevel screen)
     {
-        GameScreenParts.Header h = GameScreenParts.BuildHeader(root);
+        GameScreenParts.Header h = GameScreenParts.BuildHeader(root, screen);
         var menu = UiKit.Button<UIButton>(root, "MenuBtn", new Vec2(0, 1), new Vec2(56, -46), new Vec2(68, 72), "purple", "", "icon_menu");
         menu.onClick.AddListener(screen.ShowGameMenu);
         // Music, sound and the board fit live in the settings pop-up; any pop-up stops the clock, so the screen
         // needs no pause button of its own.
         var settings = UiKit.Button<UIButton>(root, "SettingsBtn", new Vec2(1, 1), new Vec2(-56, -46), new Vec2(68, 72), "purple", "", "icon_settings");
         settings.onClick.AddListener(screen.ShowSetting);
-        screen.mLevelID = h.LevelNumber;
-        screen.mLevel = h.Level;
-        screen.mStars = h.Stars;
-        screen.mStarsOn = h.StarsOn;
-        screen.mStarsOff = h.StarsOff;
-        screen.mCoinsText = h.Coins;
-        screen.mBestRecordText = h.BestTime;
-        screen.mBestRecord = h.Best;
-        screen.mTime = h.Clock;
         screen.mShuffleText = h.NoShuffle;
-        screen.mTargetTime = h.Target;
-        screen.mFulStarDesc = h.FullStarDesc;
     }
 
     static void BuildBottomBar(Node root, UIGameLevel screen)

@@ -23,18 +23,7 @@ public static class UIGameTemplate
         screen.mEntryFade = fade;
         screen.Board = MahjongBoard.Build(root, screen);
 
-        GameScreenParts.Header h = GameScreenParts.BuildHeader(root);
-        screen.mLevelID = h.LevelNumber;
-        screen.mLevel = h.Level;
-        screen.mStars = h.Stars;
-        screen.mStarsOn = h.StarsOn;
-        screen.mStarsOff = h.StarsOff;
-        screen.mCoinsText = h.Coins;
-        screen.mBestRecordText = h.BestTime;
-        screen.mBestRecord = h.Best;
-        screen.mTime = h.Clock;
-        screen.mTargetTime = h.Target;
-        screen.mFulStarDesc = h.FullStarDesc;
+        GameScreenParts.Header h = GameScreenParts.BuildHeader(root, screen);
         h.NoShuffle.Text = "3 Stars";
 
         // Shown instead of the star conditions once only one star can be earned.
