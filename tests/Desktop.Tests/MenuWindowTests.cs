@@ -37,23 +37,19 @@ public sealed class MenuWindowTests : IDisposable
 
     private sealed class Rig : IDisposable
     {
+        private readonly WindowShots.GameWindow _game;
+
         public Rig()
         {
-            DesktopProcess.UseOffscreenVideoInProcess();
-            Window = new SdlWindow(new WindowOptions { Width = 720, Height = 1280 });
-            var v = Window.Viewport;
-            Loop = new EngineLoop(new Canvas(v.Width, v.Height), Clock);
-            Renderer = new SdlRenderer(Window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
-            Loop.MakeCurrent();
             CurrentTopDialog.Instance.mCurrentTopDialog = null;
-            Control = GameScene.Build(Loop.Canvas.Root);
+            _game = new WindowShots.GameWindow();
         }
 
-        public SdlWindow Window { get; }
-        public EngineLoop Loop { get; }
-        public SdlRenderer Renderer { get; }
-        public ManualClock Clock { get; } = new();
-        public UIControl Control { get; }
+        public SdlWindow Window => _game.Window;
+        public EngineLoop Loop => _game.Loop;
+        public SdlRenderer Renderer => _game.Renderer;
+        public ManualClock Clock => _game.Clock;
+        public UIControl Control => _game.Control;
 
         /// <summary>Runs until <paramref name="ready"/> holds, then one more frame, captured when a file is named.</summary>
         public void RunUntil(Func<bool> ready, string? shot = null)
@@ -99,8 +95,7 @@ public sealed class MenuWindowTests : IDisposable
         public void Dispose()
         {
             Control.Node.Destroy();
-            Renderer.Dispose();
-            Window.Dispose();
+            _game.Dispose();
         }
     }
 
