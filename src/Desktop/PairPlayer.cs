@@ -43,6 +43,8 @@ internal sealed class PairPlayer
         public double Longest { get; set; }
         public double LongestRender { get; set; }
         public double LongestAt { get; set; }
+        public (int Made, double Milliseconds, int StandIns) LongestCopies { get; set; }
+        public FrameMode LongestMode { get; set; }
     }
 
     private PairPlayer(SdlWindow window, EngineLoop loop, Func<MahjongBoard?> board, int pairs)
@@ -82,11 +84,11 @@ internal sealed class PairPlayer
                     $"Playing {pairs} pairs on a board of {board()?.uiMjList.Count ?? 0} tiles, one every {PairInterval} s"));
             }
             if (player._started && !player._done)
-                player.AfterFrame(ms, timed.LastMs, renderer.LastFrameMode == FrameMode.Full, loop.RealTime);
+                player.AfterFrame(ms, timed.LastMs, renderer.LastFrameMode, renderer.LastScaledCopies, loop.RealTime);
         };
     }
 
-    private void AfterFrame(double ms, double renderMs, bool whole, double now)
+    private void AfterFrame(double ms, double renderMs, FrameMode mode, (int Made, double Milliseconds, int StandIns) copies, double now)
     {
         MahjongBoard? board = _board();
         if (board is null)
@@ -97,7 +99,7 @@ internal sealed class PairPlayer
         if (_open.Count > 0)
         {
             _frames.Add(ms);
-            if (whole) _wholeFrames++;
+            if (mode == FrameMode.Full) _wholeFrames++;
             foreach (Pair p in _open)
             {
                 p.Frames++;
@@ -106,6 +108,8 @@ internal sealed class PairPlayer
                     p.Longest = ms;
                     p.LongestRender = renderMs;
                     p.LongestAt = now - p.TappedAt;
+                    p.LongestCopies = copies;
+                    p.LongestMode = mode;
                 }
             }
         }
@@ -132,7 +136,7 @@ internal sealed class PairPlayer
             _landed++;
             if (p.Number == 1) _firstPairLongest = p.Longest;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"Pair {p.Number} of {_pairs} landed: {p.Frames} frames, longest {p.Longest:0.00} ms ({p.LongestRender:0.00} ms of it drawing) at {p.LongestAt:0.00} s after its first tap"));
+                $"Pair {p.Number} of {_pairs} landed: {p.Frames} frames, longest {p.Longest:0.00} ms ({p.LongestRender:0.00} ms of it drawing, {p.LongestMode.ToString().ToLowerInvariant()}; {p.LongestCopies.Made} picture copies made in {p.LongestCopies.Milliseconds:0.00} ms, {p.LongestCopies.StandIns} stand-ins) at {p.LongestAt:0.00} s after its first tap"));
         }
         if (_landed == _pairs)
         {

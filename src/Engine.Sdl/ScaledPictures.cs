@@ -21,9 +21,10 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
     public const int MaxSide = 4096;
 
     /// <summary>
-    /// A size wanted for this many frames in a row gets its own copy; before that, a copy at most
-    /// <see cref="StandInPixels"/> off stands in, drawn one to one. A board that rescales over half a second would
-    /// otherwise make a copy of every face every frame, which took longer than drawing the frame.
+    /// A size wanted for this many frames in a row gets its own copy; before that, the copy nearest in size stands
+    /// in: drawn one to one when it is at most <see cref="StandInPixels"/> off, stretched otherwise. A board that
+    /// rescales over half a second would otherwise make a copy of every face every frame, which took longer than
+    /// drawing the frame.
     /// </summary>
     public const int SettleFrames = 6;
 
@@ -31,10 +32,10 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
 
     /// <summary>
     /// Time a frame may spend making copies where a stand-in can wait (the frame is drawn again later), so a whole
-    /// board settling at a new size spreads its copies over a few frames. A picture with no copy near its size
-    /// gets one at once.
+    /// board settling at a new size spreads its copies over a few frames. A picture with no copy at all (or none
+    /// with its tint) gets one at once.
     /// </summary>
-    public const double CopyMillisecondsPerFrame = 1.5;
+    public const double CopyMillisecondsPerFrame = 1.0;
 
     private long _copyTicks;
 
@@ -44,10 +45,14 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         public int Width, Height;
         public float U0, V0, U1, V1;
         public Color Tint;
+        public Slice Slice;
         public long LastFrame;
 
-        public bool Is(int w, int h, float u0, float v0, float u1, float v1, Color tint) =>
-            Width == w && Height == h && U0 == u0 && V0 == v0 && U1 == u1 && V1 == v1 && Tint == tint;
+        public bool Is(int w, int h, float u0, float v0, float u1, float v1, Color tint, Slice slice) =>
+            Width == w && Height == h && Cut(u0, v0, u1, v1, tint, slice);
+
+        public bool Cut(float u0, float v0, float u1, float v1, Color tint, Slice slice) =>
+            U0 == u0 && V0 == v0 && U1 == u1 && V1 == v1 && Tint == tint && Slice == slice;
     }
 
     private sealed class Want
@@ -59,16 +64,25 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
     private readonly Dictionary<AtlasEntry, List<Copy>> _copies = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AtlasEntry, List<Want>> _wants = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Draws this frame that used a copy of a nearby size: the frame is to be drawn again once sizes settle.</summary>
+    /// <summary>
+    /// Draws this frame that stood in for a copy not made yet (drawn from a copy of another size, or as usual):
+    /// the frame is to be drawn again once sizes settle.
+    /// </summary>
     public int StandIns { get; private set; }
+
+    /// <summary>Copies made this frame, and the time they took.</summary>
+    public int CopiesMade { get; private set; }
+
+    public double CopyMilliseconds => _copyTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
 
     public void BeginFrame()
     {
         StandIns = 0;
+        CopiesMade = 0;
         _copyTicks = 0;
     }
 
-    private bool MayCopy => _copyTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency < CopyMillisecondsPerFrame;
+    private bool MayCopy => CopyMilliseconds < CopyMillisecondsPerFrame;
 
     public int Count => _copies.Values.Sum(list => list.Count);
 
@@ -77,7 +91,19 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
     /// the draw is not one to copy (the caller draws it as usual).
     /// </summary>
     public bool TryDraw(SdlPainter painter, AtlasEntry tex, Matrix3x2 m, float w, float h,
-        float u0, float v0, float u1, float v1, Color c, long frame)
+        float u0, float v0, float u1, float v1, Color c, long frame) =>
+        Draw(painter, tex, m, w, h, u0, v0, u1, v1, default, c, frame);
+
+    /// <summary>
+    /// Draws the picture nine-sliced (<see cref="SdlPainter.NineSlice"/>) through a copy of the whole panel: the
+    /// renderer stretches each slice through an intermediate picture, which made a bar across the window cost as
+    /// much as the board's faces together. False when the caller is to draw it as usual.
+    /// </summary>
+    public bool TryDrawSliced(SdlPainter painter, AtlasEntry tex, Matrix3x2 m, float w, float h, Slice slice, Color c, long frame) =>
+        Draw(painter, tex, m, w, h, tex.U0, tex.V0, tex.U1, tex.V1, slice, c, frame);
+
+    private bool Draw(SdlPainter painter, AtlasEntry tex, Matrix3x2 m, float w, float h,
+        float u0, float v0, float u1, float v1, Slice slice, Color c, long frame)
     {
         // A fading draw is left to the usual path: straight copies under a vertex alpha blend differently.
         if (c.A < 1f || m.M12 != 0 || m.M21 != 0 || m.M11 <= 0 || m.M22 <= 0) return false;
@@ -89,26 +115,39 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         Copy? copy = null, near = null;
         foreach (var k in list)
         {
-            if (k.Is(pw, ph, u0, v0, u1, v1, tint)) { copy = k; break; }
-            if (k.Is(k.Width, k.Height, u0, v0, u1, v1, tint) && Math.Abs(k.Width - pw) <= StandInPixels && Math.Abs(k.Height - ph) <= StandInPixels
+            if (k.Is(pw, ph, u0, v0, u1, v1, tint, slice)) { copy = k; break; }
+            if (k.Cut(u0, v0, u1, v1, tint, slice)
                 && (near is null || Math.Abs(k.Width - pw) + Math.Abs(k.Height - ph) < Math.Abs(near.Width - pw) + Math.Abs(near.Height - ph)))
                 near = k;
         }
-        if (copy is null && near is not null && (!Settled(tex, pw, ph, frame) || !MayCopy))
+        if (copy is null && near is not null && !MayCopyFor(near, tex, pw, ph, slice, frame))
         {
-            // Centred on where the wanted size would be.
-            near.LastFrame = frame;
             StandIns++;
-            var centre = Matrix3x2.CreateTranslation(MathF.Round(m.M31 + (pw - near.Width) / 2f), MathF.Round(m.M32 + (ph - near.Height) / 2f));
-            painter.StraightQuad(near.Texture, centre, near.Width, near.Height);
+            // A panel's corners keep their size, so another size of it cannot stand in: it is drawn as usual.
+            if (slice != default) return false;
+            near.LastFrame = frame;
+            if (Off(near, pw, ph) <= StandInPixels)
+            {
+                // Centred on where the wanted size would be, one to one.
+                var centre = Matrix3x2.CreateTranslation(MathF.Round(m.M31 + (pw - near.Width) / 2f), MathF.Round(m.M32 + (ph - near.Height) / 2f));
+                painter.StraightQuad(near.Texture, centre, near.Width, near.Height);
+            }
+            else
+            {
+                // Further off, stretched to the wanted size until a frame's copying time comes round to it.
+                painter.StraightQuad(near.Texture, Matrix3x2.CreateTranslation(MathF.Round(m.M31), MathF.Round(m.M32)), pw, ph);
+            }
             return true;
         }
         if (copy is null)
         {
+            // What the frame queued so far is drawn first, so the copying time is the copy's own.
+            SDL_FlushRenderer(window.Renderer);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            copy = Make(tex, pw, ph, u0, v0, u1, v1, tint);
+            copy = Make(painter, tex, pw, ph, w, h, m, u0, v0, u1, v1, tint, slice);
             _copyTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
             if (copy is null) return false;
+            CopiesMade++;
             if (list.Count >= MaxCopiesPerPicture)
             {
                 var oldest = list.MinBy(k => k.LastFrame)!;
@@ -122,6 +161,21 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         var at = Matrix3x2.CreateTranslation(MathF.Round(m.M31), MathF.Round(m.M32));
         painter.StraightQuad(copy.Texture, at, pw, ph);
         return true;
+    }
+
+    private static int Off(Copy k, int pw, int ph) => Math.Max(Math.Abs(k.Width - pw), Math.Abs(k.Height - ph));
+
+    /// <summary>
+    /// Whether a copy at this size is to be made now rather than stood in for: once the size has settled, and
+    /// (ahead of need) while a size on the move has drifted half a stand-in's reach, each within this frame's
+    /// copying time. A board that grows after a match thus renews its faces a few a frame instead of all at once
+    /// when they pass the reach together. A panel has no stand-in of another size, so it waits for time alone.
+    /// </summary>
+    private bool MayCopyFor(Copy near, AtlasEntry tex, int pw, int ph, Slice slice, long frame)
+    {
+        bool settled = Settled(tex, pw, ph, frame);
+        if (!MayCopy) return false;
+        return settled || slice != default || Off(near, pw, ph) * 2 >= StandInPixels;
     }
 
     /// <summary>Whether this size of the picture has been wanted for <see cref="SettleFrames"/> frames in a row.</summary>
@@ -144,7 +198,8 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         return frame - want.Since >= SettleFrames;
     }
 
-    private Copy? Make(AtlasEntry tex, int pw, int ph, float u0, float v0, float u1, float v1, Color tint)
+    private Copy? Make(SdlPainter painter, AtlasEntry tex, int pw, int ph, float w, float h, Matrix3x2 m,
+        float u0, float v0, float u1, float v1, Color tint, Slice slice)
     {
         var r = window.Renderer;
         SDL_Texture* target = SDL_CreateTexture(r, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, pw, ph);
@@ -163,9 +218,21 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         SDL_BlendMode blend;
         SDL_GetTextureBlendMode(tex.Texture, &blend);
         SDL_SetTextureBlendMode(tex.Texture, SDL_BlendMode.SDL_BLENDMODE_NONE);
-        var src = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
-        var dst = new SDL_FRect { x = 0, y = 0, w = pw, h = ph };
-        SDL_Surface* pixels = SDL_RenderTexture(r, tex.Texture, &src, &dst) ? SDL_RenderReadPixels(r, null) : null;
+        bool drawn;
+        if (slice == default)
+        {
+            var src = new SDL_FRect { x = u0 * tw, y = v0 * th, w = (u1 - u0) * tw, h = (v1 - v0) * th };
+            var dst = new SDL_FRect { x = 0, y = 0, w = pw, h = ph };
+            drawn = SDL_RenderTexture(r, tex.Texture, &src, &dst);
+        }
+        else
+        {
+            // The slices meet edge to edge, so drawn unblended they cover the copy once each.
+            painter.NineSlice(tex.Texture, tex.Width, tex.Height, u0, v0, u1, v1, Matrix3x2.CreateScale(m.M11, m.M22), w, h,
+                slice.Left, slice.Bottom, slice.Right, slice.Top, slice.Scale, 1f, 1f, 1f, 1f);
+            drawn = true;
+        }
+        SDL_Surface* pixels = drawn ? SDL_RenderReadPixels(r, null) : null;
         SDL_SetTextureBlendMode(tex.Texture, blend);
         SDL_SetRenderTarget(r, previous);
         SDL_SetRenderViewport(r, &viewport);
@@ -179,29 +246,33 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         try
         {
             if (argb->w != pw || argb->h != ph) return null;
+            bool opaque = true;
             for (int y = 0; y < ph; y++)
-                Straighten(new Span<uint>((byte*)argb->pixels + (long)y * argb->pitch, pw), tint);
+                opaque &= Straighten(new Span<uint>((byte*)argb->pixels + (long)y * argb->pitch, pw), tint);
             texture = SDL_CreateTexture(r, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, pw, ph);
             if (texture == null) return null;
             SDL_UpdateTexture(texture, null, argb->pixels, argb->pitch);
-            SDL_SetTextureBlendMode(texture, SDL_BlendMode.SDL_BLENDMODE_BLEND);
+            // An opaque copy (the board's backdrop) is blitted as a plain copy of rows, not blended pixel by pixel.
+            SDL_SetTextureBlendMode(texture, opaque ? SDL_BlendMode.SDL_BLENDMODE_NONE : SDL_BlendMode.SDL_BLENDMODE_BLEND);
             SDL_SetTextureScaleMode(texture, SDL_ScaleMode.SDL_SCALEMODE_NEAREST);
         }
         finally
         {
             SDL_DestroySurface(argb);
         }
-        return new Copy { Texture = texture, Width = pw, Height = ph, U0 = u0, V0 = v0, U1 = u1, V1 = v1, Tint = tint };
+        return new Copy { Texture = texture, Width = pw, Height = ph, U0 = u0, V0 = v0, U1 = u1, V1 = v1, Tint = tint, Slice = slice };
     }
 
-    /// <summary>Premultiplied ARGB to straight alpha, times the tint.</summary>
-    internal static void Straighten(Span<uint> row, Color tint)
+    /// <summary>Premultiplied ARGB to straight alpha, times the tint; whether every pixel is opaque.</summary>
+    internal static bool Straighten(Span<uint> row, Color tint)
     {
         uint tr = (uint)MathF.Round(tint.R * 255), tg = (uint)MathF.Round(tint.G * 255), tb = (uint)MathF.Round(tint.B * 255);
+        uint all = 0xFF;
         for (int x = 0; x < row.Length; x++)
         {
             uint p = row[x];
             uint a = p >> 24;
+            all &= a;
             if (a == 0) { row[x] = 0; continue; }
             uint Channel(int shift, uint t)
             {
@@ -210,6 +281,7 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
             }
             row[x] = (a << 24) | (Channel(16, tr) << 16) | (Channel(8, tg) << 8) | Channel(0, tb);
         }
+        return all == 0xFF;
     }
 
     /// <summary>Releases copies not drawn for <paramref name="afterFrames"/> frames.</summary>
@@ -237,3 +309,6 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         _copies.Clear();
     }
 }
+
+/// <summary>How a panel is nine-sliced: its borders in picture pixels and their scale on screen; none for a plain picture.</summary>
+internal readonly record struct Slice(float Left, float Bottom, float Right, float Top, float Scale);

@@ -51,6 +51,11 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
 
     /// <summary>Large pictures kept at their drawn size (software renderer only).</summary>
     public int ScaledPictureCount => _scaled?.Count ?? 0;
+
+    /// <summary>Picture copies the last frame made, the time they took, and its draws that stood in for a copy not made yet.</summary>
+    public (int Made, double Milliseconds, int StandIns) LastScaledCopies =>
+        _scaled is null ? default : (_scaled.CopiesMade, _scaled.CopyMilliseconds, _scaled.StandIns);
+
     public int AtlasPages => _pictures.PageCount;
     public int TextTextureCount => _texts.Count;
     public int TextsRasterised => _texts.Rasterised;
@@ -381,6 +386,7 @@ public sealed unsafe class SdlRenderer : IRenderer, IDisposable
         if (cmd.ImageType == ImageType.Sliced && !cmd.Border.IsEmpty)
         {
             var b = cmd.Border;
+            if (_scaled is not null && _scaled.TryDrawSliced(_painter, tex, m, w, h, new Slice(b.Left, b.Bottom, b.Right, b.Top, 1f / SlicedPixelsPerUnit), c, Frame)) return;
             _painter.NineSlice(tex.Texture, tex.Width, tex.Height, tex.U0, tex.V0, tex.U1, tex.V1, m, w, h,
                 b.Left, b.Bottom, b.Right, b.Top, 1f / SlicedPixelsPerUnit, c.R, c.G, c.B, c.A);
             return;

@@ -30,10 +30,7 @@ public sealed class KeptFrameTests : IDisposable
         GalleryScenes.Open(loop, "widgets");
         var counter = loop.Canvas.Root.FindDeep("Counter")!;
 
-        Frame(loop, window);
-        Frame(loop, window); // still: drawn whole, once, into the kept frame
-        Frame(loop, window);
-        Assert.Equal(FrameMode.Unchanged, painter.LastFrameMode);
+        Settle(loop, window, painter); // still: drawn whole into the kept frame, then left as it is
 
         // A new text that moves as well: its old place must be painted over.
         counter.GetComponent<Label>()!.Text = "Clicked 12345 times";
@@ -176,6 +173,86 @@ public sealed class KeptFrameTests : IDisposable
         Assert.Equal(0, Differing(kept, whole));
     }
 
+    [Theory]
+    [InlineData(1)]  // a jump far past what a nearby copy can stand in for
+    [InlineData(30)] // a board growing a little every frame, as it does after a match
+    public void Pictures_that_change_size_settle_on_what_a_fresh_renderer_draws(int steps)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        using var window = new SdlWindow(new WindowOptions { Renderer = "software" });
+        var v = window.Viewport;
+        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
+        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        var board = new Node("Board");
+        loop.Canvas.Root.AddChild(board);
+        // Forty faces with soft edges, and a panel cut in nine: more copies than one frame's time makes.
+        for (int i = 0; i < 40; i++)
+        {
+            const int w = 44, h = 58;
+            var rgba = new byte[w * h * 4];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int k = (y * w + x) * 4, edge = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
+                    byte a = (byte)Math.Min(255, 60 + edge * 40);
+                    rgba[k] = (byte)((i * 37 + x * 5) % 256 * a / 255);
+                    rgba[k + 1] = (byte)((i * 91 + y * 3) % 256 * a / 255);
+                    rgba[k + 2] = (byte)((x + y) % 2 == 0 ? a : a / 3);
+                    rgba[k + 3] = a;
+                }
+            var face = new Node("Face" + i);
+            board.AddChild(face);
+            face.SizeDelta = new Vec2(w, h);
+            face.AnchoredPosition = new Vec2(-250 + i % 8 * 62, -180 + i / 8 * 76);
+            face.AddComponent<Image>().Picture = Picture.FromRgba("face" + i, w, h, rgba);
+        }
+        var panelPixels = new byte[64 * 64 * 4];
+        for (int k = 0; k < panelPixels.Length; k += 4)
+        {
+            int x = k / 4 % 64, y = k / 4 / 64;
+            bool border = x < 12 || x >= 52 || y < 12 || y >= 52;
+            panelPixels[k] = (byte)(border ? 200 : 40);
+            panelPixels[k + 1] = (byte)(x * 4);
+            panelPixels[k + 2] = (byte)(y * 4);
+            panelPixels[k + 3] = 255;
+        }
+        var panel = new Node("Panel");
+        board.AddChild(panel);
+        panel.SizeDelta = new Vec2(420, 60);
+        panel.AnchoredPosition = new Vec2(0, 260);
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Picture = Picture.FromRgba("panel", 64, 64, panelPixels);
+        panelImage.Type = ImageType.Sliced;
+        panelImage.Border = new Border(12, 12, 12, 12);
+
+        PngImage Shot(SdlRenderer renderer, string name)
+        {
+            Settle(loop, window, renderer);
+            // A whole frame drawn from what is kept, to compare like with like.
+            renderer.Invalidate();
+            return Frame(loop, window, Path.Combine(_dir, name))!;
+        }
+
+        PngImage grown;
+        using (var renderer = new SdlRenderer(window, fonts))
+        {
+            loop.Renderer = renderer;
+            Settle(loop, window, renderer);
+            for (int i = 1; i <= steps; i++)
+            {
+                float scale = 1f + 0.3f * i / steps;
+                board.LocalScale = new Vec3(scale, scale, 1);
+                Frame(loop, window);
+            }
+            grown = Shot(renderer, "grown.png");
+        }
+        using (var fresh = new SdlRenderer(window, fonts))
+        {
+            loop.Renderer = fresh;
+            Assert.Equal(0, Differing(grown, Shot(fresh, "fresh.png")));
+        }
+    }
+
     private static int Differing(PngImage a, PngImage b)
     {
         int n = 0;
@@ -202,9 +279,7 @@ public sealed class KeptFrameTests : IDisposable
         wash.AnchorMax = new Vec2(1, 1);
         var image = wash.AddComponent<Image>();
         image.Color = new Color(0, 0, 0, 0.2f);
-        Frame(loop, window);
-        Frame(loop, window);
-        Assert.Equal(FrameMode.Unchanged, renderer.LastFrameMode);
+        Settle(loop, window, renderer);
 
         image.Color = new Color(0, 0, 0, 0.3f);
         Frame(loop, window);
@@ -213,6 +288,16 @@ public sealed class KeptFrameTests : IDisposable
         wash.SetActive(false); // one command fewer: nothing to compare with
         Frame(loop, window);
         Assert.Equal(FrameMode.Full, renderer.LastFrameMode);
+    }
+
+    /// <summary>
+    /// Frames until one leaves the kept frame as it is: the software renderer's picture copies are made a few a
+    /// frame, and each frame that still stands in for one is followed by a whole one.
+    /// </summary>
+    private static void Settle(EngineLoop loop, SdlWindow window, SdlRenderer renderer)
+    {
+        for (int i = 0; i < 12 && (i < 2 || renderer.LastFrameMode != FrameMode.Unchanged); i++) Frame(loop, window);
+        Assert.Equal(FrameMode.Unchanged, renderer.LastFrameMode);
     }
 
     private static PngImage? Frame(EngineLoop loop, SdlWindow window, string? shot = null)
