@@ -9,8 +9,9 @@ namespace GameEngine.Sdl;
 /// baked in, in straight alpha. That renderer blends premultiplied or tinted pixels with its slowest,
 /// per-pixel blitter, and scales a picture whole even when a clip leaves a few pixels of it to draw (redrawing
 /// the clock's corner of the board cost a full scale of the background); a straight, untinted copy at size goes
-/// through its vector blitter and is clipped for nothing. Every opaque draw of an upright picture goes through a
-/// copy, so a part redrawn later matches what a whole frame drew; fading draws are drawn as they are.
+/// through its vector blitter and is clipped for nothing. Every opaque draw of an upright picture, plain or cut in
+/// nine, goes through a copy, so a part redrawn later matches what a whole frame drew; fading draws are drawn as
+/// they are.
 /// </summary>
 internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
 {
