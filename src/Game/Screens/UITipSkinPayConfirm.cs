@@ -4,35 +4,21 @@ using GameEngine;
 
 namespace MahjongTamberlo;
 
-/// <summary>Asks before a theme is unlocked: by coins, by a video, or by the stages solved.</summary>
-public sealed class UITipSkinPayConfirm : UIFloatDialog
+/// <summary>A pop-up that asks before something is bought: its button pays, or opens the not-enough-coins pop-up.</summary>
+public abstract class UIPayConfirmDialog : UIFloatDialog
 {
-    public const string TemplateName = "UITipSkinPayConfirm";
-
-    public Image mMahjongImage = null!;
-    public Label Title = null!;
-    public Node mBuyBtn = null!, mWatchVideoBtn = null!, mLevelBtn = null!;
     public Label mPriceText = null!;
-    public Label mLevelText = null!;
     public int mPrice;
     public Action? mConfirmCallback;
 
-    public void SetData(int id, string name, int price, int kind, Action confirm)
+    protected void SetPrice(int price, Action confirm)
     {
-        List<Picture>? icons = UIControl.gUIControl!.mSkinIcons;
-        if (icons is not null && id >= 0 && id < icons.Count)
-            mMahjongImage.Picture = icons[id];
-        Title.Text = name.ToUpperInvariant();
-        mLevelBtn.SetActive(kind == UISkinItem.UnlockByStages);
-        mBuyBtn.SetActive(kind == UISkinItem.UnlockByCoins);
-        mWatchVideoBtn.SetActive(kind == UISkinItem.UnlockByVideo);
         mPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
-        mLevelText.Text = "Solve " + Math.Abs(price).ToString(CultureInfo.InvariantCulture) + " Stages";
-        mConfirmCallback = confirm;
         mPrice = price;
+        mConfirmCallback = confirm;
     }
 
-    /// <summary>All three buttons: too few coins opens the not-enough-coins pop-up over this one and charges nothing.</summary>
+    /// <summary>Too few coins opens the not-enough-coins pop-up over this one and charges nothing.</summary>
     public void PayConfirm()
     {
         if (DataGameUser.Instance.GetUserCoins() < mPrice)
@@ -46,33 +32,40 @@ public sealed class UITipSkinPayConfirm : UIFloatDialog
     }
 }
 
+/// <summary>Asks before a theme is unlocked: by coins, by a video, or by the stages solved (all three buttons pay).</summary>
+public sealed class UITipSkinPayConfirm : UIPayConfirmDialog
+{
+    public const string TemplateName = "UITipSkinPayConfirm";
+
+    public Image mMahjongImage = null!;
+    public Label Title = null!;
+    public Node mBuyBtn = null!, mWatchVideoBtn = null!, mLevelBtn = null!;
+    public Label mLevelText = null!;
+
+    public void SetData(int id, string name, int price, int kind, Action confirm)
+    {
+        List<Picture>? icons = UIControl.gUIControl!.mSkinIcons;
+        if (icons is not null && id >= 0 && id < icons.Count)
+            mMahjongImage.Picture = icons[id];
+        Title.Text = name.ToUpperInvariant();
+        mLevelBtn.SetActive(kind == UISkinItem.UnlockByStages);
+        mBuyBtn.SetActive(kind == UISkinItem.UnlockByCoins);
+        mWatchVideoBtn.SetActive(kind == UISkinItem.UnlockByVideo);
+        mLevelText.Text = "Solve " + Math.Abs(price).ToString(CultureInfo.InvariantCulture) + " Stages";
+        SetPrice(price, confirm);
+    }
+}
+
 /// <summary>Asks before hints are bought for coins.</summary>
-public sealed class UITipPayConfirm : UIFloatDialog
+public sealed class UITipPayConfirm : UIPayConfirmDialog
 {
     public const string TemplateName = "UITipPayConfirm";
 
     public Label mGoodsDesc = null!;
-    public Label mPriceText = null!;
-    public int mPrice;
-    public Action? mConfirmCallback;
 
     public void SetData(string desc, int price, Action confirm)
     {
         mGoodsDesc.Text = desc;
-        mPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
-        mPrice = price;
-        mConfirmCallback = confirm;
-    }
-
-    public void PayConfirm()
-    {
-        if (DataGameUser.Instance.GetUserCoins() < mPrice)
-        {
-            UIControl.gUIControl!.ShowNoStars();
-            return;
-        }
-        Action? confirm = mConfirmCallback;
-        afterCloseCallback = confirm is null ? null : () => confirm();
-        Close(true);
+        SetPrice(price, confirm);
     }
 }
