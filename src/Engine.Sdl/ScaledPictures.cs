@@ -34,7 +34,7 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
     /// <summary>
     /// Time a frame may spend making copies where a stand-in can wait (the frame is drawn again later), so a whole
     /// board settling at a new size spreads its copies over a few frames. A picture with no copy at all (or none
-    /// with its tint) gets one at once.
+    /// with its tint) gets one at once while there is time, and is drawn as usual for a frame when there is not.
     /// </summary>
     public const double CopyMillisecondsPerFrame = 1.0;
 
@@ -140,6 +140,12 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
             }
             return true;
         }
+        if (copy is null && near is null && !MayCopy)
+        {
+            // A picture new to this frame past its copying time (a pop-up's first frame) is drawn as usual once.
+            StandIns++;
+            return false;
+        }
         if (copy is null)
         {
             // What the frame queued so far is drawn first, so the copying time is the copy's own.
@@ -168,15 +174,16 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
 
     /// <summary>
     /// Whether a copy at this size is to be made now rather than stood in for: once the size has settled, and
-    /// (ahead of need) while a size on the move has drifted half a stand-in's reach, each within this frame's
-    /// copying time. A board that grows after a match thus renews its faces a few a frame instead of all at once
-    /// when they pass the reach together. A panel has no stand-in of another size, so it waits for time alone.
+    /// (ahead of need) while a picture's size on the move has drifted half a stand-in's reach, each within this
+    /// frame's copying time. A board that grows after a match thus renews its faces a few a frame instead of all
+    /// at once when they pass the reach together. A panel that grows as it pops up is drawn as usual until its
+    /// size holds, rather than copied anew every frame.
     /// </summary>
     private bool MayCopyFor(Copy near, AtlasEntry tex, int pw, int ph, Slice slice, long frame)
     {
         bool settled = Settled(tex, pw, ph, frame);
         if (!MayCopy) return false;
-        return settled || slice != default || Off(near, pw, ph) * 2 >= StandInPixels;
+        return settled || (slice == default && Off(near, pw, ph) * 2 >= StandInPixels);
     }
 
     /// <summary>Whether this size of the picture has been wanted for <see cref="SettleFrames"/> frames in a row.</summary>
@@ -240,8 +247,9 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         SDL_SetRenderClipRect(r, clipped ? &clip : null);
         SDL_DestroyTexture(target);
         if (pixels == null) return null;
-        SDL_Surface* argb = SDL_ConvertSurface(pixels, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
-        SDL_DestroySurface(pixels);
+        // The read-back is usually in the target's own format already: no second copy then.
+        SDL_Surface* argb = pixels->format == SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888 ? pixels : SDL_ConvertSurface(pixels, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
+        if (argb != pixels) SDL_DestroySurface(pixels);
         if (argb == null) return null;
         SDL_Texture* texture = null;
         try
@@ -264,10 +272,23 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
         return new Copy { Texture = texture, Width = pw, Height = ph, U0 = u0, V0 = v0, U1 = u1, V1 = v1, Tint = tint, Slice = slice };
     }
 
+    // Each channel of each alpha made straight, min(255, (c * 255 + a / 2) / a), looked up: a full-window panel
+    // (a pop-up's dim backdrop) has half a million pixels, and three divisions a pixel were a third of its copy.
+    private static readonly Lazy<byte[]> StraightTable = new(() =>
+    {
+        var table = new byte[256 * 256];
+        for (int a = 1; a < 256; a++)
+            for (int c = 0; c < 256; c++)
+                table[a << 8 | c] = (byte)Math.Min(255, (c * 255 + a / 2) / a);
+        return table;
+    });
+
     /// <summary>Premultiplied ARGB to straight alpha, times the tint; whether every pixel is opaque.</summary>
     internal static bool Straighten(Span<uint> row, Color tint)
     {
         uint tr = (uint)MathF.Round(tint.R * 255), tg = (uint)MathF.Round(tint.G * 255), tb = (uint)MathF.Round(tint.B * 255);
+        bool white = tr == 255 && tg == 255 && tb == 255;
+        ReadOnlySpan<byte> straight = StraightTable.Value;
         uint all = 0xFF;
         for (int x = 0; x < row.Length; x++)
         {
@@ -275,12 +296,17 @@ internal sealed unsafe class ScaledPictures(SdlWindow window) : IDisposable
             uint a = p >> 24;
             all &= a;
             if (a == 0) { row[x] = 0; continue; }
-            uint Channel(int shift, uint t)
+            // Opaque pixels under no tint are straight already.
+            if (a == 255 && white) continue;
+            int at = (int)a << 8;
+            uint r = straight[at | (int)((p >> 16) & 0xFF)], g = straight[at | (int)((p >> 8) & 0xFF)], b = straight[at | (int)(p & 0xFF)];
+            if (!white)
             {
-                uint v = Math.Min(255u, (((p >> shift) & 0xFF) * 255 + a / 2) / a);
-                return (v * t + 127) / 255;
+                r = (r * tr + 127) / 255;
+                g = (g * tg + 127) / 255;
+                b = (b * tb + 127) / 255;
             }
-            row[x] = (a << 24) | (Channel(16, tr) << 16) | (Channel(8, tg) << 8) | Channel(0, tb);
+            row[x] = (a << 24) | (r << 16) | (g << 8) | b;
         }
         return all == 0xFF;
     }
