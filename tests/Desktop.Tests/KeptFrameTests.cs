@@ -20,12 +20,9 @@ public sealed class KeptFrameTests : IDisposable
     [InlineData("opengl")]
     public void A_partly_redrawn_frame_matches_a_whole_redraw(string renderer)
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        using var window = OpenWindow(renderer, out var loop);
         Assert.Equal(renderer, window.RendererName);
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
-        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        using var painter = new SdlRenderer(window, Fonts);
         loop.Renderer = painter;
         GalleryScenes.Open(loop, "widgets");
         var counter = loop.Canvas.Root.FindDeep("Counter")!;
@@ -54,12 +51,9 @@ public sealed class KeptFrameTests : IDisposable
     [InlineData("opengl")]
     public void Tiles_flying_frame_after_frame_leave_no_trace(string renderer)
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
-        var v = window.Viewport;
         var clock = new ManualClock();
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), clock);
-        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        using var window = OpenWindow(renderer, out var loop, clock);
+        using var painter = new SdlRenderer(window, Fonts);
         loop.Renderer = painter;
         TilesScene.Build(loop.Canvas.Root, null);
         int partial = 0;
@@ -81,12 +75,8 @@ public sealed class KeptFrameTests : IDisposable
     [InlineData("opengl")]
     public void A_clock_ticking_for_twenty_minutes_reuses_its_label_area_and_draws_every_text_right(string renderer)
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
-        var painter = new SdlRenderer(window, fonts);
+        using var window = OpenWindow(renderer, out var loop);
+        var painter = new SdlRenderer(window, Fonts);
         loop.Renderer = painter;
         Label Add(string name, float y, string text)
         {
@@ -122,7 +112,7 @@ public sealed class KeptFrameTests : IDisposable
         Assert.Equal(2400, painter.TextsRasterised); // each text once: nothing on screen was let go
         // A renderer that never drew another text draws the same.
         painter.Dispose();
-        using var fresh = new SdlRenderer(window, fonts);
+        using var fresh = new SdlRenderer(window, Fonts);
         loop.Renderer = fresh;
         var first = Frame(loop, window, Path.Combine(_dir, "fresh.png"))!;
         Assert.Equal(0, Differing(whole, first));
@@ -133,11 +123,8 @@ public sealed class KeptFrameTests : IDisposable
     [InlineData("opengl")]
     public void A_label_redrawn_over_a_large_scaled_picture_matches_a_whole_redraw(string renderer)
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Renderer = renderer });
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
-        using var painter = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        using var window = OpenWindow(renderer, out var loop);
+        using var painter = new SdlRenderer(window, Fonts);
         loop.Renderer = painter;
         // Fine stripes and a gradient, drawn at a scale that is not whole: any shift in sampling shows.
         const int w = 613, h = 947;
@@ -178,11 +165,7 @@ public sealed class KeptFrameTests : IDisposable
     [InlineData(30)] // a board growing a little every frame, as it does after a match
     public void Pictures_that_change_size_settle_on_what_a_fresh_renderer_draws(int steps)
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions { Renderer = "software" });
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
-        string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+        using var window = OpenWindow("software", out var loop);
         var board = new Node("Board");
         loop.Canvas.Root.AddChild(board);
         // Forty faces with soft edges, and a panel cut in nine: more copies than one frame's time makes.
@@ -234,7 +217,7 @@ public sealed class KeptFrameTests : IDisposable
         }
 
         PngImage grown;
-        using (var renderer = new SdlRenderer(window, fonts))
+        using (var renderer = new SdlRenderer(window, Fonts))
         {
             loop.Renderer = renderer;
             Settle(loop, window, renderer);
@@ -246,7 +229,7 @@ public sealed class KeptFrameTests : IDisposable
             }
             grown = Shot(renderer, "grown.png");
         }
-        using (var fresh = new SdlRenderer(window, fonts))
+        using (var fresh = new SdlRenderer(window, Fonts))
         {
             loop.Renderer = fresh;
             Assert.Equal(0, Differing(grown, Shot(fresh, "fresh.png")));
@@ -265,11 +248,8 @@ public sealed class KeptFrameTests : IDisposable
     [Fact]
     public void Movement_over_much_of_the_screen_draws_the_whole_frame()
     {
-        DesktopProcess.UseOffscreenVideoInProcess();
-        using var window = new SdlWindow(new WindowOptions());
-        var v = window.Viewport;
-        var loop = new EngineLoop(new Canvas(v.Width, v.Height), new ManualClock());
-        using var renderer = new SdlRenderer(window, Path.Combine(AppContext.BaseDirectory, "assets", "Fonts"));
+        using var window = OpenWindow(null, out var loop);
+        using var renderer = new SdlRenderer(window, Fonts);
         loop.Renderer = renderer;
         GalleryScenes.Open(loop, "widgets");
         // A wash over the whole canvas, drawn last.
@@ -288,6 +268,18 @@ public sealed class KeptFrameTests : IDisposable
         wash.SetActive(false); // one command fewer: nothing to compare with
         Frame(loop, window);
         Assert.Equal(FrameMode.Full, renderer.LastFrameMode);
+    }
+
+    private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "assets", "Fonts");
+
+    /// <summary>An offscreen window on the renderer (SDL's choice when null), and a loop over a canvas of its size.</summary>
+    private static SdlWindow OpenWindow(string? renderer, out EngineLoop loop, ManualClock? clock = null)
+    {
+        DesktopProcess.UseOffscreenVideoInProcess();
+        var window = new SdlWindow(new WindowOptions { Renderer = renderer });
+        var v = window.Viewport;
+        loop = new EngineLoop(new Canvas(v.Width, v.Height), clock ?? new ManualClock());
+        return window;
     }
 
     /// <summary>
